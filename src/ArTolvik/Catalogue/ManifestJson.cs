@@ -298,9 +298,22 @@ public static class ManifestJson
     private static string GetString(JsonElement e, string name, string at)
     {
         if (!e.TryGetProperty(name, out var v)) return string.Empty;
-        Expect(v, JsonValueKind.String, $"{at}.{name}");
-        string s = v.GetString()!;
-        if (!IsWellFormedUtf16(s)) throw new ManifestJsonException($"{at}.{name}", "text holds an unpaired surrogate");
+        return GetText(v, $"{at}.{name}");
+    }
+
+    private static string GetText(JsonElement v, string at)
+    {
+        Expect(v, JsonValueKind.String, at);
+        string s;
+        try
+        {
+            s = v.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ManifestJsonException(at, "text holds an unpaired surrogate", e);
+        }
+        if (!IsWellFormedUtf16(s)) throw new ManifestJsonException(at, "text holds an unpaired surrogate");
         return s;
     }
 
@@ -313,11 +326,8 @@ public static class ManifestJson
         int i = 0;
         foreach (var s in v.EnumerateArray())
         {
-            string sAt = $"{at}.{name}[{i}]";
-            Expect(s, JsonValueKind.String, sAt);
-            string text = s.GetString()!;
-            if (!IsWellFormedUtf16(text)) throw new ManifestJsonException(sAt, "text holds an unpaired surrogate");
-            values[i++] = text;
+            values[i] = GetText(s, $"{at}.{name}[{i}]");
+            i++;
         }
         return values;
     }
