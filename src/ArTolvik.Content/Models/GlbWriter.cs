@@ -79,8 +79,8 @@ public static class GlbWriter
             foreach (var ch in anim.Channels)
             {
                 var input = Accessor(View(Floats(ch.Times), null), Float, ch.Times.Length, "SCALAR", new[] { ch.Times.Min() }, new[] { ch.Times.Max() });
-                var output = Accessor(View(Floats(ch.Values), null), Float, ch.Times.Length, ch.Path == "rotation" ? "VEC4" : "VEC3");
-                channels.Add((nodeIndex[ch.Node], ch.Path, input, output));
+                var outputAccessor = Accessor(View(Floats(ch.Values), null), Float, ch.Times.Length, ch.Path == "rotation" ? "VEC4" : "VEC3");
+                channels.Add((nodeIndex[ch.Node], ch.Path, input, outputAccessor));
             }
             anims.Add((anim.Name, channels));
         }
@@ -208,11 +208,11 @@ public static class GlbWriter
                     w.WriteStartObject();
                     w.WriteString("name", name);
                     w.WriteStartArray("samplers");
-                    foreach (var (_, _, input, output) in channels)
+                    foreach (var (_, _, input, outAccessor) in channels)
                     {
                         w.WriteStartObject();
                         w.WriteNumber("input", input);
-                        w.WriteNumber("output", output);
+                        w.WriteNumber("output", outAccessor);
                         w.WriteString("interpolation", "LINEAR");
                         w.WriteEndObject();
                     }

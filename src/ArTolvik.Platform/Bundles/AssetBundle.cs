@@ -107,6 +107,7 @@ public sealed class AssetBundle : IDisposable
         if (!unloadAllLoadedObjects) return;
         foreach (var asset in assets)
         {
+            if (asset.Object is Assets.Asset engineAsset) engineAsset.Unload();
             (asset.Object as IDisposable)?.Dispose();
             asset.Object = null;
             AssetUnloaded?.Invoke(asset);

@@ -1,11 +1,12 @@
 using System.Collections.Concurrent;
+using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Templates;
 
 namespace ArTolvik.Platform.Bundles;
 
 /// <summary>
-/// Turns checked asset bytes into engine objects. Text and templates decode here; the rendering, audio and video
-/// backends register the kinds they own (textures, models, sounds, clips) when they start.
+/// Turns checked asset bytes into engine objects: texts, templates, textures, models, sounds and clips. A backend
+/// that wants another form of a kind (say, a texture already on the GPU) registers its own decoder for it.
 /// </summary>
 public sealed class BundleAssetDecoders
 {
@@ -13,8 +14,12 @@ public sealed class BundleAssetDecoders
 
     public BundleAssetDecoders()
     {
-        Register(BundleAssetType.Text, a => a.GetText());
+        Register(BundleAssetType.Text, a => new TextAsset(a.Data) { Name = a.Name });
         Register(BundleAssetType.Template, a => Template.Parse(a.GetText(), a.Name));
+        Register(BundleAssetType.Texture, a => Texture2D.Decode(a.Data, a.Name));
+        Register(BundleAssetType.Model, a => new ModelAsset(a.Data) { Name = a.Name });
+        Register(BundleAssetType.VideoClip, a => new VideoClip(a.Data) { Name = a.Name });
+        Register(BundleAssetType.Audio, a => new AudioClip(a.Data, AudioFormat(a)) { Name = a.Name });
     }
 
     /// <summary>The set every bundle uses unless it is given its own.</summary>
@@ -23,6 +28,12 @@ public sealed class BundleAssetDecoders
     public void Register(BundleAssetType type, Func<BundleAsset, object?> decoder) => decoders[type] = decoder;
 
     public bool Handles(BundleAssetType type) => decoders.ContainsKey(type);
+
+    private static string AudioFormat(BundleAsset a)
+    {
+        var format = a.Info.GetProperty("format") ?? Path.GetExtension(a.Info.Entry).TrimStart('.');
+        return format.ToLowerInvariant();
+    }
 
     internal object? Decode(BundleAsset asset) =>
         decoders.TryGetValue(asset.Type, out var decode) ? decode(asset) : null;

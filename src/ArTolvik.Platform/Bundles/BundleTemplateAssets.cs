@@ -23,6 +23,7 @@ public sealed class BundleTemplateAssets : ITemplateAssetResolver
             if (asset.Object is not null && wanted.IsInstanceOfType(asset.Object)) return asset.Object;
             if (wanted == typeof(byte[])) return asset.Data;
             if (wanted == typeof(string) && asset.Type == BundleAssetType.Text) return asset.GetText();
+            if (wanted == typeof(string)) return asset.Name;
         }
         return null;
     }

@@ -77,7 +77,7 @@ public sealed class TemplateRegistry
     private static void Build(TemplateNode node, GameObject go, Dictionary<TemplateNode, GameObject> objects)
     {
         objects[node] = go;
-        go.Tag = node.Tag;
+        if (node.Tag.Length > 0) go.Tag = node.Tag;
         go.Layer = node.Layer;
         go.Transform.LocalPosition = node.Position;
         go.Transform.LocalRotation = node.Rotation;
@@ -276,20 +276,20 @@ public sealed class TemplateRegistry
 
     private sealed class Member
     {
-        private readonly FieldInfo? field;
+        private readonly FieldInfo? fieldInfo;
         private readonly PropertyInfo? property;
 
         private Member(FieldInfo? field, PropertyInfo? property)
         {
-            this.field = field;
+            fieldInfo = field;
             this.property = property;
         }
 
-        public Type ValueType => field?.FieldType ?? property!.PropertyType;
+        public Type ValueType => fieldInfo?.FieldType ?? property!.PropertyType;
 
         public void Set(object target, object? value)
         {
-            if (field is not null) field.SetValue(target, value);
+            if (fieldInfo is not null) fieldInfo.SetValue(target, value);
             else property!.SetValue(target, value);
         }
 
