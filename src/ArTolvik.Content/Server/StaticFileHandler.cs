@@ -131,7 +131,8 @@ public sealed class StaticFileHandler
         // Decoding twice must not change anything: a doubly encoded "%252e%252e" is refused, not guessed at.
         if (decoded.Contains('%') && Uri.UnescapeDataString(decoded) != decoded) return (StatusCodes.Status400BadRequest, null);
         var segments = decoded[1..].Split('/');
-        if (segments.Length == 1 && segments[0].Length == 0) return (StatusCodes.Status404NotFound, null);
+        // A folder address ("/", "/covers/") would be a listing, which is never served.
+        if (segments[^1].Length == 0) return (StatusCodes.Status404NotFound, null);
         foreach (var s in segments)
         {
             if (s.Length == 0 || s == "." || s == "..") return (StatusCodes.Status400BadRequest, null);
