@@ -37,9 +37,43 @@ public class ArCategoryItem
     public string categoryItemName = string.Empty;
     public string categoryItemAddress = string.Empty;
     public string categoryItemDescriptionKey = string.Empty;
-    public List<HighPrecisionPosition> gpsLocations = new();
-    public string[] openTimes = Array.Empty<string>();
-    public Social socialInfo = new();
+    public List<HighPrecisionPosition> gpsLocations = new(0);
+    private string[] openTimesValue = Array.Empty<string>();
+    private Social socialInfoValue = new();
+
+    // Opening times and contact links are carried in the file but read by nothing in the app, so a
+    // record read from a manifest keeps their checked bytes and decodes them only if asked.
+    private byte[]? extrasBuffer;
+    private int extrasStart;
+    private int extrasLength;
+
+    public string[] openTimes
+    {
+        get
+        {
+            DecodeExtras();
+            return openTimesValue;
+        }
+        set
+        {
+            DecodeExtras();
+            openTimesValue = value ?? Array.Empty<string>();
+        }
+    }
+
+    public Social socialInfo
+    {
+        get
+        {
+            DecodeExtras();
+            return socialInfoValue;
+        }
+        set
+        {
+            DecodeExtras();
+            socialInfoValue = value;
+        }
+    }
 
     /// <summary>Password of a private item; empty for a public one. Never log or show it.</summary>
     public string acessPassword = string.Empty;
@@ -122,8 +156,15 @@ public class ArCategoryItem
             writer.WriteDouble(p.x);
             writer.WriteDouble(p.y);
         }
-        WriteStrings(writer, openTimes);
-        socialInfo.Serialize(writer);
+        if (extrasBuffer is not null)
+        {
+            writer.WriteRaw(extrasBuffer.AsSpan(extrasStart, extrasLength));
+        }
+        else
+        {
+            WriteStrings(writer, openTimesValue);
+            socialInfoValue.Serialize(writer);
+        }
         writer.WriteString(acessPassword);
         writer.WriteInt32((int)arEnabledModes);
         writer.WriteBool(useExtendedTracking);
@@ -139,15 +180,31 @@ public class ArCategoryItem
         categoryItemAddress = reader.ReadString();
         categoryItemDescriptionKey = reader.ReadString();
         int gpsCount = reader.ReadCount(16, "GPS location");
-        gpsLocations = new List<HighPrecisionPosition>(gpsCount);
+        gpsLocations ??= new List<HighPrecisionPosition>(gpsCount);
+        gpsLocations.Clear();
+        gpsLocations.EnsureCapacity(gpsCount);
         for (int i = 0; i < gpsCount; i++)
         {
             double x = reader.ReadDouble();
             double y = reader.ReadDouble();
             gpsLocations.Add(new HighPrecisionPosition(x, y));
         }
-        openTimes = ReadStrings(reader, "opening-times line");
-        socialInfo = Social.Deserialize(reader);
+        extrasBuffer = null;
+        int extrasAt = reader.Mark;
+        int lines = reader.ReadCount(1, "opening-times line");
+        for (int i = 0; i < lines; i++) reader.SkipString();
+        for (int i = 0; i < Social.FieldCount; i++) reader.SkipString();
+        if (reader.Mark - extrasAt == 4 + Social.FieldCount)
+        {
+            openTimesValue = Array.Empty<string>();
+            socialInfoValue = new Social();
+        }
+        else
+        {
+            extrasBuffer = reader.Buffer;
+            extrasStart = extrasAt;
+            extrasLength = reader.Mark - extrasAt;
+        }
         acessPassword = reader.ReadString();
         int modesAt = reader.Mark;
         int modes = reader.ReadInt32();
@@ -155,13 +212,22 @@ public class ArCategoryItem
             throw reader.Fail($"unknown AR mode {modes}", modesAt);
         arEnabledModes = (ArEnabledModes)modes;
         useExtendedTracking = reader.ReadBool();
-        tags = ReadStrings(reader, "tag");
+        tags = ReadStrings(reader, "tag", shared: true);
         resourceHandler ??= new CategoryItemResourceHandler();
         resourceHandler.Deserialize(reader);
     }
 
     // The password stays out of every text form of the record.
     public override string ToString() => $"ArCategoryItem {Name}";
+
+    private void DecodeExtras()
+    {
+        if (extrasBuffer is null) return;
+        var reader = new ManifestReader(extrasBuffer, extrasStart, extrasLength);
+        extrasBuffer = null;
+        openTimesValue = ReadStrings(reader, "opening-times line", shared: false);
+        socialInfoValue = Social.Deserialize(reader);
+    }
 
     private static void WriteStrings(ManifestWriter writer, string[]? values)
     {
@@ -170,12 +236,12 @@ public class ArCategoryItem
         foreach (string v in values) writer.WriteString(v);
     }
 
-    private static string[] ReadStrings(ManifestReader reader, string what)
+    private static string[] ReadStrings(ManifestReader reader, string what, bool shared)
     {
         int count = reader.ReadCount(1, what);
         if (count == 0) return Array.Empty<string>();
         var values = new string[count];
-        for (int i = 0; i < count; i++) values[i] = reader.ReadString();
+        for (int i = 0; i < count; i++) values[i] = shared ? reader.ReadSharedString() : reader.ReadString();
         return values;
     }
 }

@@ -53,7 +53,7 @@ public static class ManifestFile
         {
             long length = stream.Length - stream.Position;
             if (length > Array.MaxLength) throw new ManifestFormatException($"manifest of {length} bytes is too large", 0);
-            var data = new byte[length];
+            var data = GC.AllocateUninitializedArray<byte>((int)length);
             stream.ReadExactly(data);
             return Read(data);
         }
