@@ -58,15 +58,16 @@ public sealed class ManifestParseBenchmark : IBenchmark
                 decode[r] = sw.Elapsed.TotalMilliseconds;
             }
 
+            // What the records cost beyond the file's own bytes, which they keep.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var parsed = ManifestFile.Read(bytes);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var parsed = manifest.ReadFromBinary()!;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before - fileBytes;
             if (parsed.Sum(c => c.items.Length) != items) throw new InvalidOperationException("parsed the wrong number of items");
 
             double readMs = Median(read), parseMs = Median(parse), decodeMs = Median(decode);
             double ratio = parseMs / readMs;
             double bytesPerItem = (double)allocated / items;
-            Console.WriteLine("| items | file KB | read ms | parse ms (file) | decode ms (memory) | parse/read | alloc B/item |");
+            Console.WriteLine("| items | file KB | read ms | parse ms (file) | decode ms (memory, with copy) | parse/read | alloc B/item beyond the file |");
             Console.WriteLine($"| {items} | {fileBytes / 1024} | {BenchFormat.F(readMs, 3)} | {BenchFormat.F(parseMs, 3)} | {BenchFormat.F(decodeMs, 3)} | {BenchFormat.F(ratio)} | {BenchFormat.F(bytesPerItem, 0)} |");
             Console.WriteLine(ratio <= 3 ? "target parse <= 3x read: met" : "target parse <= 3x read: MISSED");
             return new[]
