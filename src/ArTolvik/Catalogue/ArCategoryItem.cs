@@ -34,6 +34,9 @@ public class ArCategoryItem
     /// <summary>Back reference; not set on records read from the file.</summary>
     public ArCategory? category;
 
+    /// <summary>The content template itself, set only while authoring; its name wins over <see cref="handlerPrefabName"/>.</summary>
+    public ArTolvik.Platform.Object? handlerPrefab;
+
     public string categoryItemName = string.Empty;
     public string categoryItemAddress = string.Empty;
     public string categoryItemDescriptionKey = string.Empty;
@@ -86,7 +89,7 @@ public class ArCategoryItem
     /// <summary>Not in the file: whether the store build of the catalogue publishes the item.</summary>
     public bool allowInStoreBuild;
 
-    public string HandlerPrefabName => handlerPrefabName ?? string.Empty;
+    public string HandlerPrefabName => handlerPrefab?.Name ?? handlerPrefabName ?? string.Empty;
 
     /// <summary>The cover's resource name; the default is remembered once asked for.</summary>
     public string CategoryCoverId

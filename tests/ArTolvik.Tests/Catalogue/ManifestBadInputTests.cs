@@ -71,6 +71,25 @@ public class ManifestBadInputTests
         Assert.True(e.Message.Contains(word, StringComparison.Ordinal), $"{why}: {e.Message}");
     }
 
+    [Theory]
+    [InlineData((byte)'o')] // an opening-times line
+    [InlineData((byte)'m')] // a contact link
+    [InlineData((byte)'u')] // a resource address
+    [InlineData((byte)'n')] // a bundle name
+    public void InvalidUtf8IsFoundInEveryPartOfTheRecord(byte marker)
+    {
+        var item = new ArCategoryItem { openTimes = new[] { "o" } };
+        var social = new Social { mail = "m" };
+        item.socialInfo = social;
+        item.resourceHandler.AddAssetBundleResource("r", "n", "u", "h", 1);
+        byte[] bytes = CatalogueSamples.Bytes(CatalogueSamples.Category("C", item));
+        int at = Array.IndexOf(bytes, marker);
+        bytes[at] = 0xFF;
+        var e = Assert.Throws<ManifestFormatException>(() => ManifestFile.Read(bytes));
+        Assert.Equal(at - 1, e.Offset);
+        Assert.Contains("UTF-8", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void DuplicateResourceNameIsRefusedNotDropped()
     {
