@@ -42,7 +42,8 @@ public class ArCategoryItem
     public string categoryItemDescriptionKey = string.Empty;
     public List<HighPrecisionPosition> gpsLocations = new(0);
     private string[] openTimesValue = Array.Empty<string>();
-    private Social socialInfoValue = new();
+    // Boxed so that the many items whose links are never decoded do not carry thirteen empty slots.
+    private System.Runtime.CompilerServices.StrongBox<Social>? socialInfoBox;
 
     // Opening times and contact links are carried in the file but read by nothing in the app, so a
     // record read from a manifest keeps their checked bytes and decodes them only if asked.
@@ -69,12 +70,12 @@ public class ArCategoryItem
         get
         {
             DecodeExtras();
-            return socialInfoValue;
+            return socialInfoBox?.Value ?? new Social();
         }
         set
         {
             DecodeExtras();
-            socialInfoValue = value;
+            socialInfoBox = new(value);
         }
     }
 
@@ -124,6 +125,7 @@ public class ArCategoryItem
     /// <summary>Whether any of the item's resources is in <paramref name="cache"/>, looked up the way the downloads stored them.</summary>
     public bool HasCachedResources(IResourceCacheIndex cache)
     {
+        if (resourceHandler is null) return false;
         foreach (var (resourceName, info) in resourceHandler.Entries)
         {
             if (cache.IsCached(ResourceCacheIds.ResourceId(info))) return true;
@@ -135,6 +137,7 @@ public class ArCategoryItem
     /// <summary>Removes every cached copy of the item's resources, whichever way they were stored.</summary>
     public void DeleteCachedElements(IResourceCacheIndex cache)
     {
+        if (resourceHandler is null) return;
         foreach (var (resourceName, info) in resourceHandler.Entries)
         {
             string id = ResourceCacheIds.ResourceId(info);
@@ -166,7 +169,7 @@ public class ArCategoryItem
         else
         {
             WriteStrings(writer, openTimesValue);
-            socialInfoValue.Serialize(writer);
+            (socialInfoBox?.Value ?? new Social()).Serialize(writer);
         }
         writer.WriteString(acessPassword);
         writer.WriteInt32((int)arEnabledModes);
@@ -200,7 +203,7 @@ public class ArCategoryItem
         if (reader.Mark - extrasAt == 4 + Social.FieldCount)
         {
             openTimesValue = Array.Empty<string>();
-            socialInfoValue = new Social();
+            socialInfoBox = null;
         }
         else
         {
@@ -229,7 +232,7 @@ public class ArCategoryItem
         var reader = new ManifestReader(extrasBuffer, extrasStart, extrasLength);
         extrasBuffer = null;
         openTimesValue = ReadStrings(reader, "opening-times line", shared: false);
-        socialInfoValue = Social.Deserialize(reader);
+        socialInfoBox = new(Social.Deserialize(reader));
     }
 
     private static void WriteStrings(ManifestWriter writer, string[]? values)

@@ -9,7 +9,7 @@ namespace ArTolvik.Catalogue;
 /// <remarks>
 /// A table read from a manifest is checked in full while the manifest is read, but its entries are
 /// only decoded when the table is first used: the tables are most of a manifest's bytes and most
-/// items are never opened in a session.
+/// items are never opened in a session. Like the other records, a table is for one thread at a time.
 /// </remarks>
 public sealed class CategoryItemResourceHandler
 {
