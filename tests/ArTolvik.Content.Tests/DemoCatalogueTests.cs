@@ -123,6 +123,26 @@ public sealed class DemoCatalogueTests
     }
 
     [Fact]
+    public void MenuTexturesInstantiateIntoTheAppsComponent()
+    {
+        var (_, manifest) = Editions().First();
+        var item = manifest.SelectMany(c => c.items).First(i => i.Name == "CastelloIncantato");
+        using var host = new Platform.HeadlessHost();
+        using var bundle = OpenResource("ARTolvik", item, item.HandlerPrefabName);
+        var registry = new TemplateRegistry().Register<ArItemMenuTextures>();
+        var errors = new List<string>();
+
+        var root = registry.Instantiate(bundle.LoadAsset<Template>(ArItemMenuTextures.ObjectName(item))!, assets: new BundleTemplateAssets(bundle), errors: errors);
+
+        Assert.Empty(errors);
+        var menu = root.GetComponent<ArItemMenuTextures>()!;
+        Assert.Equal(2, menu.targets.Length);
+        Assert.Equal(menu.targets.Select(t => (t.Width, t.Height)), menu.originalTargetSizes.Select(s => (s.x, s.y)));
+        Assert.Equal(new[] { "Castello_TrackerlessIcon", "Giardino_TrackerlessIcon" }, menu.trackerlessSelectionSprites.Select(s => s.Name));
+        Assert.Single(menu.storeTextures);
+    }
+
+    [Fact]
     public void ColouringModelsReceiveTheCaptureTexture()
     {
         var colouring = Editions().Single(e => e.Name == "ARTolvikKids").Manifest.Single(c => c.Name == "Colora").items;

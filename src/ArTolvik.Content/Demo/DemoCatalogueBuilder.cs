@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "1";
+    public const string GeneratorVersion = "2";
     public const string StateFileName = ".build-state.json";
     public const string ManifestFileName = "manifest.bin";
     public static readonly string[] EditionNames = { "ARTolvik", "ARTolvikKids" };
@@ -165,7 +165,7 @@ public sealed class DemoCatalogueBuilder
                 var page = h.Colouring ? PageArt.Colouring(h.Page, item.Title).LineArt : PageArt.Tracker(h.Page, item.Title, pageNumber);
                 bundle.Add(h.Page, BundleAssetType.Texture, ImageEncoding.Jpeg(page, 88), ".jpg", PageProperties(page));
                 targets.Add(TemplateComponent.Asset(h.Page));
-                sizes.Add(new JsonObject { ["x"] = page.Width, ["y"] = page.Height });
+                sizes.Add(new JsonArray(page.Width, page.Height));
                 node.AddComponent("ImageTarget")
                     .Set("size", new JsonArray(PageArt.PhysicalWidthMetres, PhysicalHeight(page)));
             }
