@@ -237,6 +237,29 @@ public sealed class DemoCatalogueTests
     }
 
     [Fact]
+    public async Task TheDemoHostServesManifestsWhoseAddressesPointAtItself()
+    {
+        var cache = Directory.CreateTempSubdirectory("artolvik-host").FullName;
+        try
+        {
+            CopyTree(demo.Folder, Path.Combine(cache, DemoCatalogue.SiteFolderName));
+            using var host = DemoContentHost.Start(cache);
+            // Only the two manifests name the server, so only they are rewritten.
+            Assert.Equal(2, host.Build.Written);
+            using var http = new HttpClient();
+            var manifest = ManifestFile.Read(await http.GetByteArrayAsync(host.ManifestUrl("ARTolvikKids")));
+            var item = manifest.SelectMany(c => c.items).First();
+            var cover = item.resourceHandler.GetResource(item.CategoryCoverId)!;
+            Assert.StartsWith(host.BaseUrl + "ARTolvikKids/covers/", cover.Url);
+            Assert.Equal(cover.ContentLength, (await http.GetByteArrayAsync(cover.Url)).LongLength);
+        }
+        finally
+        {
+            Directory.Delete(cache, true);
+        }
+    }
+
+    [Fact]
     public void ABrokenSourceIsRefusedWithItsReason()
     {
         var e = Assert.Throws<InvalidDataException>(() => DemoEdition.Parse(
