@@ -234,7 +234,7 @@ public sealed class TemplateRegistry
             if (d != Math.Floor(d)) throw new TemplateException($"{e.GetRawText()} is not a whole number");
             return System.Convert.ChangeType(e.GetDecimal(), type, CultureInfo.InvariantCulture);
         }
-        catch (OverflowException)
+        catch (Exception ex) when (ex is OverflowException or FormatException)
         {
             throw new TemplateException($"{e.GetRawText()} is out of range for {type.Name}");
         }
