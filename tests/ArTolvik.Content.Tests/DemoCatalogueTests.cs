@@ -210,6 +210,11 @@ public sealed class DemoCatalogueTests
             // The cover, the handler bundle and the model bundle of that item, and the kids manifest.
             Assert.Equal(4, changed.Written);
             Assert.Equal(before, File.ReadAllBytes(Path.Combine(output, "ARTolvik", "manifest.bin")));
+
+            File.WriteAllText(kids, File.ReadAllText(kids).Replace("\"videos\": [\"FiabaDelBosco_Video\"], ", ""));
+            var dropped = new DemoCatalogueBuilder(sources, output).Build();
+            Assert.Equal(1, dropped.Removed);
+            Assert.False(File.Exists(Path.Combine(output, "ARTolvikKids", "videos", "FiabaDelBosco_Video.bundle")));
         }
         finally
         {
