@@ -24,7 +24,7 @@ public static class GltfAnimationLoader
         return clips;
     }
 
-    private static ModelRoot Parse(byte[] data)
+    internal static ModelRoot Parse(byte[] data)
     {
         var settings = new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix };
         // Only the model's own bytes are offered to the reader: a model naming outside files
