@@ -256,3 +256,42 @@ public sealed class MeshColliderTests : IDisposable
         Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.9f, 10, 0.9f), -Vector3.UnitY), out _));
     }
 }
+
+public sealed class ColliderPointerTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Button : Component, IColliderPointerHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnColliderDown() => Seen.Add("down");
+        public void OnColliderUp() => Seen.Add("up");
+        public void OnColliderClick() => Seen.Add("click");
+        public void OnColliderEnter() => Seen.Add("enter");
+        public void OnColliderExit() => Seen.Add("exit");
+    }
+
+    [Fact]
+    public void Press_and_release_on_a_collider_click_it_and_a_release_elsewhere_only_ends_the_press()
+    {
+        var go = new GameObject("earth");
+        go.AddComponent<SphereCollider>();
+        var button = go.AddComponent<Button>();
+        var pointer = ColliderPointer.For(host.Engine);
+        var on = new Ray(new Vector3(0, 0, 5), -Vector3.UnitZ);
+        var off = new Ray(new Vector3(3, 0, 5), -Vector3.UnitZ);
+
+        pointer.Process(on, true);
+        pointer.Process(on, false);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, button.Seen);
+
+        button.Seen.Clear();
+        pointer.Process(on, true);
+        pointer.Process(off, true);
+        pointer.Process(null, false);
+        Assert.Equal(new[] { "down", "exit", "up" }, button.Seen);
+        Assert.Null(pointer.Pressed);
+    }
+}
