@@ -33,6 +33,7 @@ public sealed class Animator : Component
         public Transform? Upper;
         public Transform? Lower;
         public Transform? End;
+        public bool Searched;
     }
 
     private AnimatorController? controller;
@@ -445,6 +446,28 @@ public sealed class Animator : Component
         return t;
     }
 
+    private static readonly Dictionary<AvatarIKGoal, string[]> LimbNames = new()
+    {
+        [AvatarIKGoal.RightHand] = new[] { "righthand", "handr", "rhand", "handright" },
+        [AvatarIKGoal.LeftHand] = new[] { "lefthand", "handl", "lhand", "handleft" },
+        [AvatarIKGoal.RightFoot] = new[] { "rightfoot", "footr", "rfoot", "footright" },
+        [AvatarIKGoal.LeftFoot] = new[] { "leftfoot", "footl", "lfoot", "footleft" },
+    };
+
+    /// <summary>Finds a limb end by the usual rig names ("RightHand", "hand.R", "mixamorig:RightHand").</summary>
+    private void FindLimb(AvatarIKGoal goal, IKGoal g)
+    {
+        g.Searched = true;
+        var names = LimbNames[goal];
+        foreach (var t in Transform.GetComponentsInChildren<Transform>(includeInactive: true))
+        {
+            var key = new string(t.GameObject.Name.ToLowerInvariant().Replace("mixamorig", "").Where(char.IsLetterOrDigit).ToArray());
+            if (!names.Contains(key) || t.Parent?.Parent is null) continue;
+            SetIKChain(goal, t.Parent.Parent, t.Parent, t);
+            return;
+        }
+    }
+
     private PoseValue BindPose(Transform t)
     {
         if (!bindPose.TryGetValue(t, out var v)) bindPose[t] = v = PoseValue.Of(t);
@@ -466,8 +489,9 @@ public sealed class Animator : Component
                 Log.Error($"IK callback on '{Name}' failed: {e}");
             }
         }
-        foreach (var g in ikGoals.Values)
+        foreach (var (goal, g) in ikGoals)
         {
+            if (g.End is null && !g.Searched) FindLimb(goal, g);
             if (g.Upper is null || g.Lower is null || g.End is null) continue;
             if (g.PositionWeight > 0) TwoBoneIK.Solve(g.Upper, g.Lower, g.End, g.Position, g.PositionWeight);
             if (g.RotationWeight > 0) g.End.Rotation = Quaternion.Slerp(g.End.Rotation, g.Rotation, g.RotationWeight);

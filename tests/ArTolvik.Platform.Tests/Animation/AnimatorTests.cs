@@ -231,10 +231,9 @@ public sealed class AnimatorTests : IDisposable
         var elbow = new GameObject("elbow");
         elbow.Transform.SetParent(shoulder.Transform, false);
         elbow.Transform.LocalPosition = new Vector3(0, 1, 0);
-        var hand = new GameObject("hand");
+        var hand = new GameObject("mixamorig:RightHand");
         hand.Transform.SetParent(elbow.Transform, false);
         hand.Transform.LocalPosition = new Vector3(0.1f, 1, 0);
-        animator.SetIKBone(AvatarIKGoal.RightHand, hand.Transform);
         var reach = go.AddComponent<Reach>();
         reach.Target = new Vector3(1, 1, 0.3f);
         var head = new GameObject("head");
