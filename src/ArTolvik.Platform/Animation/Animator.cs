@@ -62,6 +62,9 @@ public sealed class Animator : Component
     /// <summary>Playback speed of every layer.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Runs on real time, so that it keeps moving while the game is paused (time scale 0).</summary>
+    public bool UseUnscaledTime { get; set; }
+
     /// <summary>The head (or any bone) that <see cref="SetLookAtPosition"/> turns.</summary>
     public Transform? LookAtBone { get; set; }
 
@@ -263,7 +266,8 @@ public sealed class Animator : Component
 
     // ---- the frame ---------------------------------------------------------------------------
 
-    protected internal override void LateUpdate() => Evaluate(ArTolvik.Platform.Time.DeltaTime);
+    protected internal override void LateUpdate() =>
+        Evaluate(UseUnscaledTime ? ArTolvik.Platform.Time.UnscaledDeltaTime : ArTolvik.Platform.Time.DeltaTime);
 
     /// <summary>Advances the state machine and applies the pose (the engine calls this every frame).</summary>
     public void Evaluate(float deltaTime)
