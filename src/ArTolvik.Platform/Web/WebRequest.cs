@@ -242,6 +242,7 @@ public sealed class WebRequest : IDisposable
                 HttpRequestError.ConnectionError => WebErrorTexts.CannotResolveDestinationHost,
                 _ when bodyStarted => WebErrorTexts.IncompleteBody,
                 HttpRequestError.ResponseEnded => WebErrorTexts.ConnectionClosed,
+                _ when e.InnerException is IOException => WebErrorTexts.ConnectionClosed,
                 _ => "Request failed: " + e.Message,
             };
             return outcome;

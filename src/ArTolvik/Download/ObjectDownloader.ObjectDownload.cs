@@ -72,7 +72,8 @@ public partial class ObjectDownloader
         {
             // Real time: a paused game (time scale 0) must not stop downloads from retrying.
             var now = Time.RealtimeSinceStartup;
-            if (requestSent && now - lastRequestTime < timeOut) return false;
+            // The small allowance keeps float rounding of the clock from pushing a retry one frame late.
+            if (requestSent && now - lastRequestTime < timeOut - 1e-4f) return false;
             SendRequestInternal();
             requestSent = true;
             timeOut = Math.Clamp(timeOut * 2f, 0f, MaxTimeOut);
