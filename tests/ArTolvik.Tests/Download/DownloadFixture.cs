@@ -53,7 +53,7 @@ internal sealed class DownloadFixture : IDisposable
     public void WaitForPosted(DateTime deadline)
     {
         var spin = new SpinWait();
-        var until = DateTime.UtcNow.AddMilliseconds(50);
+        var until = DateTime.UtcNow.AddMilliseconds(20);
         if (until > deadline) until = deadline;
         while (Host.Engine.Dispatcher.Pending == 0 && DateTime.UtcNow < until) spin.SpinOnce();
     }
