@@ -12,7 +12,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>Ending of the temporary files bodies stream into; the cache skips and sweeps them.</summary>
     public const string TempFileSuffix = ".partial";
 
-    private const int BufferBytes = 128 * 1024;
+    private const int BufferBytes = 256 * 1024;
 
     private readonly MainThreadDispatcher dispatcher;
     private readonly WebRequestOptions options;
@@ -155,8 +155,7 @@ public sealed class WebRequest : IDisposable
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
         var token = idle.Token;
         idle.CancelAfter(options.IdleTimeout);
-        string? tempFile = null;
-        FileStream? file = null;
+        SpillFile? file = null;
         MemoryStream? memory = null;
         var bodyStarted = false;
         var buffer = ArrayPool<byte>.Shared.Rent(BufferBytes);
@@ -175,7 +174,7 @@ public sealed class WebRequest : IDisposable
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             bodyStarted = true;
             if (options.SpillDirectory is not null && length > options.MemoryLimit)
-                file = OpenTempFile(out tempFile);
+                file = OpenTempFile();
             else
                 memory = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)Math.Min(length.Value, options.MemoryLimit) : 0);
 
@@ -186,15 +185,17 @@ public sealed class WebRequest : IDisposable
                 if (n == 0) break;
                 if (memory is not null && options.SpillDirectory is not null && memory.Length + n > options.MemoryLimit)
                 {
-                    file = OpenTempFile(out tempFile);
-                    Write(() => memory.WriteTo(file));
+                    file = OpenTempFile();
+                    var spilled = memory;
+                    var target = file;
+                    Write(() => target.Write(spilled.GetBuffer().AsSpan(0, (int)spilled.Length)));
                     memory = null;
                 }
                 if (file is not null)
                 {
-                    var f = file;
+                    var target = file;
                     var count = n;
-                    await WriteAsync(() => f.WriteAsync(buffer.AsMemory(0, count), CancellationToken.None)).ConfigureAwait(false);
+                    Write(() => target.Write(buffer.AsSpan(0, count)));
                 }
                 else
                 {
@@ -210,12 +211,11 @@ public sealed class WebRequest : IDisposable
             }
             if (file is not null)
             {
-                var f = file;
-                Write(() => f.Flush(flushToDisk: true));
+                var target = file;
+                await WriteAsync(async () => await target.FinishAsync().ConfigureAwait(false)).ConfigureAwait(false);
                 file.Dispose();
+                outcome.File = file.Path;
                 file = null;
-                outcome.File = tempFile;
-                tempFile = null;
             }
             else
             {
@@ -255,18 +255,20 @@ public sealed class WebRequest : IDisposable
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-            file?.Dispose();
-            DeleteQuietly(tempFile);
+            if (file is not null)
+            {
+                file.Dispose();
+                DeleteQuietly(file.Path);
+            }
         }
     }
 
-    private FileStream OpenTempFile(out string path)
+    private SpillFile OpenTempFile()
     {
-        path = Path.Combine(options.SpillDirectory!, ".dl-" + Guid.NewGuid().ToString("N") + TempFileSuffix);
-        var p = path;
-        FileStream? stream = null;
-        Write(() => stream = new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous));
-        return stream!;
+        var path = Path.Combine(options.SpillDirectory!, ".dl-" + Guid.NewGuid().ToString("N") + TempFileSuffix);
+        SpillFile? file = null;
+        Write(() => file = new SpillFile(path, options.FlushToDisk));
+        return file!;
     }
 
     private static void Write(Action write)
@@ -281,7 +283,7 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private static async Task WriteAsync(Func<ValueTask> write)
+    private static async Task WriteAsync(Func<Task> write)
     {
         try
         {

@@ -12,6 +12,12 @@ public sealed class WebRequestOptions
     /// <summary>Largest body kept in memory when <see cref="SpillDirectory"/> is set.</summary>
     public long MemoryLimit { get; init; } = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// Whether a body streamed to a file is flushed to disk before the request completes. A caller that makes
+    /// the file durable itself, off the transfer's path, turns this off.
+    /// </summary>
+    public bool FlushToDisk { get; init; } = true;
+
     /// <summary>The request fails when no byte arrives for this long (headers or body).</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
 

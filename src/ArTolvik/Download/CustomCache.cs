@@ -18,6 +18,7 @@ public static class CustomCache
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, CacheState> States = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, PendingSidecar> PendingSidecars = new(StringComparer.Ordinal);
 
     /// <summary>Called at the steps of a store ("data-written", "sidecar-removed", "data-renamed"); tests throw here to stand in for a crash.</summary>
     internal static Action<string>? StoreStepHook;
@@ -60,6 +61,8 @@ public static class CustomCache
             Log.Warning($"cache lookup refused for '{fileName}' in '{cachePath}': {reason}");
             return null;
         }
+        lock (Gate)
+            if (PendingSidecars.TryGetValue(paths.Value.Hash, out var pending)) return pending.Hash;
         try
         {
             return File.Exists(paths.Value.Hash) ? File.ReadAllText(paths.Value.Hash, Encoding.UTF8) : null;
@@ -96,7 +99,12 @@ public static class CustomCache
     /// <summary>The result of a store: the data path, or why nothing was stored.</summary>
     public readonly record struct StoreResult(string? Path, string? Failure, bool IsStorageProblem);
 
-    /// <summary>Stores bytes or moves a finished temporary file (same file system) into place as the entry's data.</summary>
+    /// <summary>
+    /// Stores bytes, or moves a finished temporary file (same file system) into place as the entry's data. Bytes
+    /// are written durably before the rename and the sidecar follows at once. A moved file is made durable in the
+    /// background and its sidecar written only then; until that the entry reads with its new version in this run,
+    /// and a run that ends first leaves no sidecar, so the next start downloads again.
+    /// </summary>
     public static StoreResult Store(string fileName, string? hash, string? cachePath, byte[]? data, string? sourceFile)
     {
         var paths = Resolve(fileName, cachePath, out var reason);
@@ -107,6 +115,7 @@ public static class CustomCache
             return new StoreResult(null, refused, false);
         }
         var (dataPath, hashPath) = paths.Value;
+        var pending = new PendingSidecar(hash ?? string.Empty);
         string? temp = null;
         try
         {
@@ -121,19 +130,24 @@ public static class CustomCache
                 temp = sourceFile;
             }
             StoreStepHook?.Invoke("data-written");
-            // The old sidecar goes first: from here until the new one is in place the entry reads as not cached.
+            // The old sidecar goes first: from here until the new one is in place the entry is not cached on disk.
+            lock (Gate) PendingSidecars[hashPath] = pending;
             if (File.Exists(hashPath)) File.Delete(hashPath);
             StoreStepHook?.Invoke("sidecar-removed");
             File.Move(temp, dataPath, overwrite: true);
             temp = null;
             StoreStepHook?.Invoke("data-renamed");
-            var hashTemp = TempPathBeside(hashPath);
-            WriteDurably(hashTemp, Encoding.UTF8.GetBytes(hash ?? string.Empty));
-            File.Move(hashTemp, hashPath, overwrite: true);
+            if (sourceFile is null)
+                WriteSidecar(hashPath, pending);
+            else
+                pending.Commit = Task.Run(() => CommitMovedFile(dataPath, hashPath, pending));
             return new StoreResult(dataPath, null, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            lock (Gate)
+                if (PendingSidecars.TryGetValue(hashPath, out var mine) && ReferenceEquals(mine, pending))
+                    PendingSidecars.Remove(hashPath);
             if (temp is not null && temp == sourceFile)
             {
                 DeleteQuietly(temp);
@@ -146,6 +160,63 @@ public static class CustomCache
         finally
         {
             if (temp is not null && temp != sourceFile) DeleteQuietly(temp);
+        }
+    }
+
+    /// <summary>Waits for moved files to become durable and get their sidecars (on quit, and in tests).</summary>
+    public static bool FlushPendingWrites(TimeSpan timeout)
+    {
+        Task[] tasks;
+        lock (Gate) tasks = PendingSidecars.Values.Select(p => p.Commit).OfType<Task>().ToArray();
+        try
+        {
+            return Task.WaitAll(tasks, timeout);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
+    private sealed class PendingSidecar(string hash)
+    {
+        public readonly string Hash = hash;
+        public Task? Commit;
+    }
+
+    private static void CommitMovedFile(string dataPath, string hashPath, PendingSidecar pending)
+    {
+        try
+        {
+            using (var handle = File.OpenHandle(dataPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite))
+                RandomAccess.FlushToDisk(handle);
+            WriteSidecar(hashPath, pending);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (Gate)
+                if (PendingSidecars.TryGetValue(hashPath, out var mine) && ReferenceEquals(mine, pending))
+                    PendingSidecars.Remove(hashPath);
+            Log.Warning($"cached file '{dataPath}' could not be made durable, it will be fetched again: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the sidecar unless a newer store of the same entry has taken over.</summary>
+    private static void WriteSidecar(string hashPath, PendingSidecar pending)
+    {
+        lock (Gate)
+        {
+            if (!PendingSidecars.TryGetValue(hashPath, out var current) || !ReferenceEquals(current, pending)) return;
+            try
+            {
+                var hashTemp = TempPathBeside(hashPath);
+                WriteDurably(hashTemp, Encoding.UTF8.GetBytes(pending.Hash));
+                File.Move(hashTemp, hashPath, overwrite: true);
+            }
+            finally
+            {
+                PendingSidecars.Remove(hashPath);
+            }
         }
     }
 
@@ -203,6 +274,9 @@ public static class CustomCache
     public static void ClearCache()
     {
         var state = State();
+        lock (Gate)
+            foreach (var key in PendingSidecars.Keys.Where(k => k.StartsWith(state.Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray())
+                PendingSidecars.Remove(key);
         try
         {
             if (Directory.Exists(state.Root)) Directory.Delete(state.Root, recursive: true);
@@ -343,7 +417,11 @@ public static class CustomCache
     /// <summary>Drops what this process remembers about cache roots, as a restart would (tests).</summary>
     internal static void ForgetState()
     {
-        lock (Gate) States.Clear();
+        lock (Gate)
+        {
+            States.Clear();
+            PendingSidecars.Clear();
+        }
     }
 
     private sealed class CacheIndex : IResourceCacheIndex

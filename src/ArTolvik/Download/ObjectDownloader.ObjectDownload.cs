@@ -81,9 +81,12 @@ public partial class ObjectDownloader
             return true;
         }
 
-        /// <summary>Options for a request whose body may be large: it streams into the cache folder it will end up in.</summary>
+        /// <summary>
+        /// Options for a request whose body may be large: it streams into the cache folder it will end up in; the
+        /// cache makes it durable before the entry counts, so the transfer does not wait for the disk.
+        /// </summary>
         protected static WebRequestOptions StreamInto(string? folder, long memoryLimit) =>
-            new() { SpillDirectory = folder, MemoryLimit = folder is null ? long.MaxValue : memoryLimit };
+            new() { SpillDirectory = folder, MemoryLimit = folder is null ? long.MaxValue : memoryLimit, FlushToDisk = false };
 
         /// <summary>Moves a finished body into the cache; logs and tells the user when the storage refused it.</summary>
         protected static CustomCache.StoreResult StoreBody(WebRequest request, string name, string? hash, string? cachePath, string what)

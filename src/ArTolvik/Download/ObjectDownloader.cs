@@ -49,6 +49,7 @@ public partial class ObjectDownloader : Component
             reference.DownloadObj.Dispose(true);
         downloadObjects.Clear();
         Instance = null;
+        CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
     }
 
     public AssetBundleDownload? DownloadAssetBundle(ResourceDownloadInfo? dlInfo, object callerRef, string? customCacheFolderPath, bool allowLoadFromMemory)
