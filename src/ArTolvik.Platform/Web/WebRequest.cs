@@ -158,7 +158,10 @@ public sealed class WebRequest : IDisposable
         SpillFile? file = null;
         MemoryStream? memory = null;
         var bodyStarted = false;
-        var buffer = ArrayPool<byte>.Shared.Rent(BufferBytes);
+        // Two buffers: the next read fills one while the other is written to disk.
+        byte[][] buffers = [ArrayPool<byte>.Shared.Rent(BufferBytes), ArrayPool<byte>.Shared.Rent(BufferBytes)];
+        var current = 0;
+        Task pendingWrite = Task.CompletedTask;
         try
         {
             using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
@@ -181,6 +184,7 @@ public sealed class WebRequest : IDisposable
             while (true)
             {
                 idle.CancelAfter(options.IdleTimeout);
+                var buffer = buffers[current];
                 var n = await body.ReadAsync(buffer.AsMemory(0, BufferBytes), token).ConfigureAwait(false);
                 if (n == 0) break;
                 if (memory is not null && options.SpillDirectory is not null && memory.Length + n > options.MemoryLimit)
@@ -193,9 +197,11 @@ public sealed class WebRequest : IDisposable
                 }
                 if (file is not null)
                 {
+                    await pendingWrite.ConfigureAwait(false);
                     var target = file;
                     var count = n;
-                    Write(() => target.Write(buffer.AsSpan(0, count)));
+                    pendingWrite = Task.Run(() => Write(() => target.Write(buffer.AsSpan(0, count))));
+                    current ^= 1;
                 }
                 else
                 {
@@ -204,6 +210,7 @@ public sealed class WebRequest : IDisposable
                 Interlocked.Add(ref received, n);
             }
 
+            await pendingWrite.ConfigureAwait(false);
             if (length is { } announced && DownloadedBytes != announced)
             {
                 outcome.Error = WebErrorTexts.IncompleteBody;
@@ -254,7 +261,16 @@ public sealed class WebRequest : IDisposable
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            try
+            {
+                await pendingWrite.ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // The outcome is settled already; this only makes sure no write still uses the buffers.
+            }
+            ArrayPool<byte>.Shared.Return(buffers[0]);
+            ArrayPool<byte>.Shared.Return(buffers[1]);
             if (file is not null)
             {
                 file.Dispose();
