@@ -241,22 +241,9 @@ public sealed class WebRequest : IDisposable
             outcome.Error = abort.IsCancellationRequested ? WebErrorTexts.Aborted : WebErrorTexts.Timeout;
             return outcome;
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            outcome.Error = e.HttpRequestError switch
-            {
-                HttpRequestError.NameResolutionError => WebErrorTexts.NameResolutionFailure,
-                HttpRequestError.ConnectionError => WebErrorTexts.CannotResolveDestinationHost,
-                _ when bodyStarted => WebErrorTexts.IncompleteBody,
-                HttpRequestError.ResponseEnded => WebErrorTexts.ConnectionClosed,
-                _ when e.InnerException is IOException => WebErrorTexts.ConnectionClosed,
-                _ => "Request failed: " + e.Message,
-            };
-            return outcome;
-        }
-        catch (IOException e)
-        {
-            outcome.Error = bodyStarted ? WebErrorTexts.IncompleteBody : "Request failed: " + e.Message;
+            outcome.Error = WebErrorTexts.ForTransportFailure(e, bodyStarted);
             return outcome;
         }
         finally

@@ -187,6 +187,7 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
         var download = (ObjectDownloader.AssetBundleCustomCacheDownload)D.DownloadAssetBundle(info, ownerA, "ARObjects", true)!;
         Assert.True(f.StepUntil(() => download.DownloadedBytes >= 16));
         D.TryDispose(info.Url, ownerA, true);
+        Assert.True(f.StepUntil(() => server.AbortedRequests == 1)); // the last owner's release cancels the transfer
         release.SetResult();
         f.StepUntil(() => false, realTimeoutSeconds: 0.3);
         Assert.Null(CustomCache.GetResourcePath("late", "ARObjects"));
