@@ -163,6 +163,15 @@ public static class CustomCache
         }
     }
 
+    /// <summary>Makes an entry read as not cached (its data proved unusable), so the next request downloads it again.</summary>
+    public static void Invalidate(string fileName, string? cachePath)
+    {
+        var paths = Resolve(fileName, cachePath, out _);
+        if (paths is null) return;
+        lock (Gate) PendingSidecars.Remove(paths.Value.Hash);
+        DeleteQuietly(paths.Value.Hash);
+    }
+
     /// <summary>Waits for moved files to become durable and get their sidecars (on quit, and in tests).</summary>
     public static bool FlushPendingWrites(TimeSpan timeout)
     {

@@ -55,11 +55,10 @@ public partial class ObjectDownloader
                 return;
             }
 
-            var folder = CustomCache.PrepareFolder(fileCachePath);
+            var folder = PrepareCacheFolder(fileCachePath, out var failure);
             if (folder is null)
             {
-                storeError = $"Cannot store download: cache folder '{fileCachePath}' is not usable";
-                NotifyUser(StorageMessageKey, storeError);
+                storeError = failure;
                 return;
             }
             var request = WebRequest.Get(Url, StreamInto(folder, MemoryLimit));

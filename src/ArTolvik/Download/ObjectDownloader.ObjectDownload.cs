@@ -101,6 +101,26 @@ public partial class ObjectDownloader
             return result;
         }
 
+        /// <summary>
+        /// The cache folder a download streams into, created. A sub-folder outside the cache is refused; one the
+        /// storage will not create tells the user too.
+        /// </summary>
+        protected static string? PrepareCacheFolder(string? cachePath, out string? failure)
+        {
+            failure = null;
+            if (!Catalogue.ResourceCacheIds.IsUsableCachePath(cachePath))
+            {
+                failure = $"Cannot store download: cache folder '{cachePath}' refused";
+                Log.Error(failure);
+                return null;
+            }
+            var folder = CustomCache.PrepareFolder(cachePath);
+            if (folder is not null) return folder;
+            failure = $"Cannot store download: cache folder '{cachePath}' cannot be created";
+            NotifyUser(StorageMessageKey, failure);
+            return null;
+        }
+
         /// <summary>A request that failed because its body could not be written tells the user too.</summary>
         protected static void ReportStorageFailure(WebRequest request)
         {

@@ -88,6 +88,28 @@ public sealed class WebRequestTests : IAsyncLifetime
         Directory.Delete(folder);
     }
 
+    [Fact]
+    public void A_body_without_a_length_moves_from_memory_to_a_file_once_it_outgrows_the_limit()
+    {
+        var body = TestBundles.Noise(300_000);
+        server.Route("/chunked", async ctx =>
+        {
+            await ctx.Response.Body.WriteAsync(body.AsMemory(0, 1000));
+            await ctx.Response.Body.FlushAsync();
+            await ctx.Response.Body.WriteAsync(body.AsMemory(1000));
+        });
+        var folder = Directory.CreateTempSubdirectory("artolvik-spill").FullName;
+        using var request = WebRequest.Get(server.Url("/chunked"), new WebRequestOptions { SpillDirectory = folder, MemoryLimit = 64 * 1024 });
+        Assert.True(f.StepUntil(() => request.IsDone));
+        Assert.Null(request.Error);
+        Assert.Equal(-1, request.ExpectedBytes);
+        Assert.Null(request.Data);
+        Assert.Equal(body, File.ReadAllBytes(request.BodyFilePath!));
+        request.Dispose();
+        Assert.Empty(Directory.EnumerateFiles(folder));
+        Directory.Delete(folder);
+    }
+
     public static TheoryData<Exception, bool, string> TransportFailures => new()
     {
         { new HttpRequestException(HttpRequestError.NameResolutionError, "no such host", new SocketException((int)SocketError.HostNotFound)), false, WebErrorTexts.NameResolutionFailure },
