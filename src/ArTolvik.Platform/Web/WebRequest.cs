@@ -64,10 +64,10 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>The body when it was kept in memory.</summary>
+    /// <summary>The body when it was kept in memory (always without a body folder; up to the set size with one).</summary>
     public byte[]? Data { get; private set; }
 
-    /// <summary>The temporary file holding the body when it was too large for memory; deleted on dispose unless taken.</summary>
+    /// <summary>The temporary file holding the body when a body folder was set; deleted on dispose unless taken.</summary>
     public string? BodyFilePath { get; private set; }
 
     /// <summary>Raised on the main thread when the request ends, never after <see cref="Dispose"/>.</summary>
@@ -176,10 +176,11 @@ public sealed class WebRequest : IDisposable
             Interlocked.Exchange(ref expected, length ?? -1);
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             bodyStarted = true;
-            if (options.SpillDirectory is not null && length > options.MemoryLimit)
-                file = OpenTempFile();
-            else
-                memory = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)Math.Min(length.Value, options.MemoryLimit) : 0);
+            var toFile = options.BodyFileDirectory is not null;
+            var keepLimit = toFile ? options.KeepInMemoryUpTo : long.MaxValue;
+            if (toFile) file = OpenTempFile();
+            if (length is null || length <= keepLimit)
+                memory = new MemoryStream(length is > 0 and <= 64 * 1024 * 1024 ? (int)length.Value : 0);
 
             while (true)
             {
@@ -187,13 +188,12 @@ public sealed class WebRequest : IDisposable
                 var buffer = buffers[current];
                 var n = await body.ReadAsync(buffer.AsMemory(0, BufferBytes), token).ConfigureAwait(false);
                 if (n == 0) break;
-                if (memory is not null && options.SpillDirectory is not null && memory.Length + n > options.MemoryLimit)
+                if (memory is not null)
                 {
-                    file = OpenTempFile();
-                    var spilled = memory;
-                    var target = file;
-                    Write(() => target.Write(spilled.GetBuffer().AsSpan(0, (int)spilled.Length)));
-                    memory = null;
+                    if (memory.Length + n > keepLimit)
+                        memory = null; // too large to keep as well: the file alone holds it
+                    else
+                        memory.Write(buffer, 0, n);
                 }
                 if (file is not null)
                 {
@@ -202,10 +202,6 @@ public sealed class WebRequest : IDisposable
                     var count = n;
                     pendingWrite = Task.Run(() => Write(() => target.Write(buffer.AsSpan(0, count))));
                     current ^= 1;
-                }
-                else
-                {
-                    memory!.Write(buffer, 0, n);
                 }
                 Interlocked.Add(ref received, n);
             }
@@ -224,10 +220,7 @@ public sealed class WebRequest : IDisposable
                 outcome.File = file.Path;
                 file = null;
             }
-            else
-            {
-                outcome.Data = memory!.ToArray();
-            }
+            outcome.Data = memory?.ToArray();
             return outcome;
         }
         catch (StorageException e)
@@ -268,7 +261,7 @@ public sealed class WebRequest : IDisposable
 
     private SpillFile OpenTempFile()
     {
-        var path = Path.Combine(options.SpillDirectory!, ".dl-" + Guid.NewGuid().ToString("N") + TempFileSuffix);
+        var path = Path.Combine(options.BodyFileDirectory!, ".dl-" + Guid.NewGuid().ToString("N") + TempFileSuffix);
         SpillFile? file = null;
         Write(() => file = new SpillFile(path, options.FlushToDisk));
         return file!;

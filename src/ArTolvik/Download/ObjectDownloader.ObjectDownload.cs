@@ -82,11 +82,11 @@ public partial class ObjectDownloader
         }
 
         /// <summary>
-        /// Options for a request whose body may be large: it streams into the cache folder it will end up in; the
-        /// cache makes it durable before the entry counts, so the transfer does not wait for the disk.
+        /// Options for a download: the body streams into the cache folder it will end up in, and the cache makes
+        /// it durable off the main thread before the entry counts, so neither the transfer nor a frame waits for the disk.
         /// </summary>
-        protected static WebRequestOptions StreamInto(string? folder, long memoryLimit) =>
-            new() { SpillDirectory = folder, MemoryLimit = folder is null ? long.MaxValue : memoryLimit, FlushToDisk = false };
+        protected static WebRequestOptions StreamInto(string folder, long keepInMemoryUpTo) =>
+            new() { BodyFileDirectory = folder, KeepInMemoryUpTo = keepInMemoryUpTo, FlushToDisk = false };
 
         /// <summary>Moves a finished body into the cache; logs and tells the user when the storage refused it.</summary>
         protected static CustomCache.StoreResult StoreBody(WebRequest request, string name, string? hash, string? cachePath, string what)

@@ -245,9 +245,9 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_body_larger_than_the_memory_limit_streams_to_disk_and_lands_whole()
+    public void A_large_body_streams_to_disk_and_lands_whole()
     {
-        var body = TestBundles.Noise((int)ObjectDownloader.FileDownload.MemoryLimit + 300_000);
+        var body = TestBundles.Noise(6 * 1024 * 1024 + 300_000);
         server.Serve("/big", body);
         var download = D.DownloadFile(server.Url("/big"), "v1", "ModelTargets", "db.dat", body.Length, ownerA)!;
         Assert.True(f.StepUntil(() => download.DownloadState == DownloadStatus.Finished));

@@ -75,7 +75,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         var release = new TaskCompletionSource();
         var folder = Directory.CreateTempSubdirectory("artolvik-spill").FullName;
         server.Slow("/spill", TestBundles.Noise(200_000), release.Task);
-        var request = WebRequest.Get(server.Url("/spill"), new WebRequestOptions { SpillDirectory = folder, MemoryLimit = 10 });
+        var request = WebRequest.Get(server.Url("/spill"), new WebRequestOptions { BodyFileDirectory = folder });
         var completed = false;
         request.Completed += _ => completed = true;
         Assert.True(f.StepUntil(() => request.DownloadedBytes >= 16));
@@ -89,7 +89,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_body_without_a_length_moves_from_memory_to_a_file_once_it_outgrows_the_limit()
+    public void A_body_without_a_length_is_no_longer_kept_in_memory_once_it_outgrows_the_limit()
     {
         var body = TestBundles.Noise(300_000);
         server.Route("/chunked", async ctx =>
@@ -99,7 +99,7 @@ public sealed class WebRequestTests : IAsyncLifetime
             await ctx.Response.Body.WriteAsync(body.AsMemory(1000));
         });
         var folder = Directory.CreateTempSubdirectory("artolvik-spill").FullName;
-        using var request = WebRequest.Get(server.Url("/chunked"), new WebRequestOptions { SpillDirectory = folder, MemoryLimit = 64 * 1024 });
+        using var request = WebRequest.Get(server.Url("/chunked"), new WebRequestOptions { BodyFileDirectory = folder, KeepInMemoryUpTo = 64 * 1024 });
         Assert.True(f.StepUntil(() => request.IsDone));
         Assert.Null(request.Error);
         Assert.Equal(-1, request.ExpectedBytes);
@@ -107,6 +107,12 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(body, File.ReadAllBytes(request.BodyFilePath!));
         request.Dispose();
         Assert.Empty(Directory.EnumerateFiles(folder));
+
+        server.Serve("/small", body.AsSpan(0, 1000).ToArray());
+        using var small = WebRequest.Get(server.Url("/small"), new WebRequestOptions { BodyFileDirectory = folder, KeepInMemoryUpTo = 64 * 1024 });
+        Assert.True(f.StepUntil(() => small.IsDone));
+        Assert.Equal(small.Data, File.ReadAllBytes(small.BodyFilePath!));
+        small.Dispose();
         Directory.Delete(folder);
     }
 
