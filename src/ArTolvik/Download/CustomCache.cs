@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using System.Text;
 using ArTolvik.Catalogue;
 using ArTolvik.Platform;
@@ -27,11 +28,16 @@ public static class CustomCache
     {
         public readonly string Root = root;
         public long CurrentFrame = -1;
+        public volatile bool Changed = true;
+        public float ListedAt;
         public string[] FileNames = [];
         public string[] FilePaths = [];
         public HashSet<string> NameSet = new(StringComparer.Ordinal);
         public int ListingCount;
     }
+
+    /// <summary>Seconds a listing is reused when the cache has not been changed through this class.</summary>
+    public const float ListingMaxAge = 1f;
 
     /// <summary>The cache seen as the catalogue's index of cached resources.</summary>
     public static IResourceCacheIndex Index { get; } = new CacheIndex();
@@ -136,6 +142,7 @@ public static class CustomCache
             StoreStepHook?.Invoke("sidecar-removed");
             File.Move(temp, dataPath, overwrite: true);
             temp = null;
+            MarkChanged(dataPath);
             StoreStepHook?.Invoke("data-renamed");
             if (sourceFile is null)
                 WriteSidecar(hashPath, pending);
@@ -221,6 +228,7 @@ public static class CustomCache
                 var hashTemp = TempPathBeside(hashPath);
                 WriteDurably(hashTemp, Encoding.UTF8.GetBytes(pending.Hash));
                 File.Move(hashTemp, hashPath, overwrite: true);
+                MarkChanged(hashPath);
             }
             finally
             {
@@ -296,6 +304,7 @@ public static class CustomCache
         }
         Directory.CreateDirectory(state.Root);
         state.CurrentFrame = -1;
+        state.Changed = true;
     }
 
     private static void DeleteNamed(string name)
@@ -307,6 +316,7 @@ public static class CustomCache
             try
             {
                 File.Delete(state.FilePaths[i]);
+                state.Changed = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -315,19 +325,43 @@ public static class CustomCache
         }
     }
 
+    /// <summary>Flags the listing of the cache holding <paramref name="path"/> as out of date (any thread).</summary>
+    private static void MarkChanged(string path)
+    {
+        lock (Gate)
+            foreach (var state in States.Values)
+                if (path.StartsWith(state.Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    state.Changed = true;
+    }
+
     private static CacheState Listing()
     {
         var state = State();
         var frame = Time.FrameCount;
         if (state.CurrentFrame == frame) return state;
+        // Nothing this process wrote or deleted since the last listing: reuse it for a while. Changes made from
+        // outside (a file removed by hand) are seen after at most ListingMaxAge.
+        var now = Time.RealtimeSinceStartup;
+        if (!state.Changed && now - state.ListedAt < ListingMaxAge && now >= state.ListedAt)
+        {
+            state.CurrentFrame = frame;
+            return state;
+        }
+        state.Changed = false;
+        state.ListedAt = now;
         var paths = new List<string>();
         var names = new List<string>();
         try
         {
-            foreach (var path in Directory.EnumerateFiles(state.Root, "*", SearchOption.AllDirectories))
+            var files = new FileSystemEnumerable<(string Name, string Path)>(
+                state.Root,
+                (ref FileSystemEntry e) => (e.FileName.ToString(), e.ToFullPath()),
+                new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 })
             {
-                var name = Path.GetFileName(path);
-                if (name.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal)) continue;
+                ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory && !e.FileName.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal),
+            };
+            foreach (var (name, path) in files)
+            {
                 paths.Add(path);
                 names.Add(name);
             }

@@ -79,6 +79,22 @@ public sealed class CustomCacheTests : IDisposable
     }
 
     [Fact]
+    public void An_unchanged_cache_reuses_its_listing_and_outside_changes_show_within_a_second()
+    {
+        CustomCache.CacheResource("mine", "v", "ARObjects", B("x"));
+        f.Host.Step();
+        Assert.True(CustomCache.IsCached("mine"));
+        var listings = CustomCache.ListingCount;
+        File.WriteAllText(Path.Combine(f.CacheRoot, "ARObjects", "dropped-by-hand"), "x");
+        f.Host.Step();
+        Assert.True(CustomCache.IsCached("mine"));
+        Assert.Equal(listings, CustomCache.ListingCount);
+        f.Host.StepSeconds(CustomCache.ListingMaxAge + 0.1f);
+        Assert.True(CustomCache.IsCached("dropped-by-hand"));
+        Assert.Equal(listings + 1, CustomCache.ListingCount);
+    }
+
+    [Fact]
     public void ClearCache_on_a_missing_root_creates_it_and_empty_segments_add_no_folders()
     {
         CustomCache.CacheFile("x", "v", "a//b", B("x"));
