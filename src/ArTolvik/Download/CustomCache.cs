@@ -217,23 +217,32 @@ public static class CustomCache
         }
     }
 
-    /// <summary>Writes the sidecar unless a newer store of the same entry has taken over.</summary>
+    /// <summary>Writes the sidecar unless a newer store of the same entry has taken over meanwhile.</summary>
     private static void WriteSidecar(string hashPath, PendingSidecar pending)
     {
-        lock (Gate)
+        // The slow part (writing and flushing) happens outside the lock, so main-thread lookups never wait for a disk.
+        var hashTemp = TempPathBeside(hashPath);
+        try
         {
-            if (!PendingSidecars.TryGetValue(hashPath, out var current) || !ReferenceEquals(current, pending)) return;
-            try
+            WriteDurably(hashTemp, Encoding.UTF8.GetBytes(pending.Hash));
+            lock (Gate)
             {
-                var hashTemp = TempPathBeside(hashPath);
-                WriteDurably(hashTemp, Encoding.UTF8.GetBytes(pending.Hash));
+                if (!PendingSidecars.TryGetValue(hashPath, out var current) || !ReferenceEquals(current, pending)) return;
+                PendingSidecars.Remove(hashPath);
                 File.Move(hashTemp, hashPath, overwrite: true);
                 MarkChanged(hashPath);
             }
-            finally
-            {
-                PendingSidecars.Remove(hashPath);
-            }
+        }
+        catch
+        {
+            lock (Gate)
+                if (PendingSidecars.TryGetValue(hashPath, out var current) && ReferenceEquals(current, pending))
+                    PendingSidecars.Remove(hashPath);
+            throw;
+        }
+        finally
+        {
+            if (File.Exists(hashTemp)) DeleteQuietly(hashTemp);
         }
     }
 
