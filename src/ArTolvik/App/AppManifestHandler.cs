@@ -44,6 +44,7 @@ public class AppManifestHandler : Component
     {
         IsDone = false;
         LastFailure = null;
+        if (slowDownloadMessage is not null) slowDownloadMessage.Visible = false;
         downloadStartTime = Time.RealtimeSinceStartup;
         if (manifestRoutine is not null) StopRoutine(manifestRoutine);
         manifestRoutine = StartRoutine(ManifestRoutine(-1f));
