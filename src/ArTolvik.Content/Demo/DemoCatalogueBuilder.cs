@@ -81,12 +81,16 @@ public sealed class DemoCatalogueBuilder
 
     private void BuildEdition(DemoEdition edition)
     {
+        // Items are independent, so they are generated in parallel; each lands in its own slot, keeping file order.
+        var sources = edition.Categories.SelectMany(c => c.Items).ToArray();
+        var built = new ArCategoryItem[sources.Length];
+        Parallel.For(0, sources.Length, i => built[i] = BuildItem(edition.Edition, sources[i]));
         var categories = new List<ArCategory>();
+        var next = 0;
         foreach (var category in edition.Categories)
         {
-            var items = new List<ArCategoryItem>();
-            foreach (var item in category.Items) items.Add(BuildItem(edition.Edition, item));
-            categories.Add(new ArCategory { Name = category.Name, items = items.ToArray() });
+            categories.Add(new ArCategory { Name = category.Name, items = built[next..(next + category.Items.Count)] });
+            next += category.Items.Count;
         }
         WriteIfChanged(Path.Combine(outputFolder, edition.Edition, ManifestFileName), ManifestFile.Write(categories, isStoreBuild: false));
     }
@@ -296,17 +300,19 @@ public sealed class DemoCatalogueBuilder
         var key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(GeneratorVersion + "\n" + inputs)));
         var stateKey = edition + "/" + relative;
         var path = Path.Combine(outputFolder, edition, relative);
-        if (state.TryGetValue(stateKey, out var known) && known.Key == key && File.Exists(path) && new FileInfo(path).Length == known.Size)
+        OutputRecord? known;
+        lock (state) state.TryGetValue(stateKey, out known);
+        if (known is not null && known.Key == key && File.Exists(path) && new FileInfo(path).Length == known.Size)
         {
-            reused++;
+            Interlocked.Increment(ref reused);
         }
         else
         {
             var bytes = produce();
             WriteAtomically(path, bytes);
             known = new OutputRecord(key, Convert.ToHexStringLower(MD5.HashData(bytes)), bytes.LongLength);
-            state[stateKey] = known;
-            written++;
+            lock (state) state[stateKey] = known;
+            Interlocked.Increment(ref written);
         }
         var url = baseUrl is null ? relative : baseUrl + "/" + edition + "/" + relative;
         return (url, known.Md5, known.Size);

@@ -306,6 +306,7 @@ public sealed class TemplateRegistry
             return null;
         }
 
-        private static bool IsEngineMember(Type? declaring) => declaring == typeof(Component) || declaring == typeof(object);
+        private static bool IsEngineMember(Type? declaring) =>
+            declaring == typeof(Component) || declaring == typeof(ArTolvik.Platform.Object) || declaring == typeof(object);
     }
 }
