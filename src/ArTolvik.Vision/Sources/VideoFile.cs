@@ -30,6 +30,7 @@ public sealed class VideoFile : ICameraSource
 
     public void Open()
     {
+        if (capture is not null) return;
         if (!File.Exists(path)) throw new CameraUnavailableException($"video file not found: {path}");
         capture = new VideoCapture(path);
         if (!capture.IsOpened())

@@ -41,6 +41,7 @@ public sealed class Webcam : ICameraSource
 
     public void Open()
     {
+        if (capture is not null) return;
         // Probe the device node first so a missing camera fails fast and quietly, without a driver timeout.
         if (OperatingSystem.IsLinux() && !File.Exists($"/dev/video{deviceIndex}"))
             throw new CameraUnavailableException("no camera found");
