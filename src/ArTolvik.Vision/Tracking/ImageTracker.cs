@@ -20,13 +20,9 @@ public sealed class ImageTracker : IDisposable
     private readonly ConcurrentQueue<Action> pending = new();
     private readonly List<TrackState> tracks = new();
     private readonly ORB orb;
-    private readonly BFMatcher matcher = new(NormTypes.Hamming);
     private CameraIntrinsics intrinsics;
     private int nextId;
     private long frameCounter;
-    private Mat? searchDescriptors;
-    private (TrackState Track, int Index)[] searchOwners = Array.Empty<(TrackState, int)>();
-    private string searchKey = "";
 
     public ImageTracker(CameraIntrinsics intrinsics, TrackerOptions? options = null)
     {
@@ -36,6 +32,9 @@ public sealed class ImageTracker : IDisposable
     }
 
     public TrackerOptions Options => options;
+
+    /// <summary>Milliseconds spent so far per stage (for profiling): gray, follow, orb, match, verify.</summary>
+    public double[] StageMilliseconds { get; } = new double[5];
 
     public CameraIntrinsics Intrinsics => intrinsics;
 
@@ -78,9 +77,12 @@ public sealed class ImageTracker : IDisposable
         int w = gray.Width, h = gray.Height;
         if (w != intrinsics.Width || h != intrinsics.Height) intrinsics = intrinsics.Scaled(w, h);
         var frameSize = new Size(w, h);
+        StageMilliseconds[0] += sw.Elapsed.TotalMilliseconds;
+        double mark = sw.Elapsed.TotalMilliseconds;
 
         foreach (var t in tracks)
             if (t.Active && t.State != TrackMode.Searching) Follow(t, gray, frameSize, devicePose);
+        StageMilliseconds[1] += sw.Elapsed.TotalMilliseconds - mark;
 
         bool anyTracked = tracks.Any(t => t.Active && t.State == TrackMode.Tracking);
         var searching = tracks.Where(t => t.Active && t.State != TrackMode.Tracking).ToList();
@@ -108,10 +110,12 @@ public sealed class ImageTracker : IDisposable
 
             if (t.State == TrackMode.Tracking || VisibleFraction(t.Features, guess, frameSize) > 0.15)
             {
-                var fit = Refine(t.Features, gray, guess, 3, 21);
-                if (fit is not null)
+                // One alignment at the predicted pose is enough while tracking; a second, finer one only
+                // when the first moved far from the prediction (fast motion), where the warped picture was off.
+                var fit = Refine(t.Features, gray, guess, 3, 15, options.TrackStride);
+                if (fit is not null && CornerShift(t.Features, guess, fit.H) > options.SecondPassShift)
                 {
-                    var fine = Refine(t.Features, gray, fit.H, 1, 13);
+                    var fine = Refine(t.Features, gray, fit.H, 1, 11, options.TrackStride);
                     if (fine is not null && fine.Inliers >= fit.Inliers * 0.7) { fit.Dispose(); fit = fine; }
                     else fine?.Dispose();
                 }
@@ -157,36 +161,60 @@ public sealed class ImageTracker : IDisposable
 
     private void Detect(Mat gray, Size frameSize, List<TrackState> searching, ArPose? devicePose)
     {
+        var sw = Stopwatch.StartNew();
         double scale = Math.Min(1.0, (double)options.DetectLongSide / Math.Max(frameSize.Width, frameSize.Height));
         using var small = new Mat();
         if (scale < 1) Cv2.Resize(gray, small, new Size((int)Math.Round(frameSize.Width * scale), (int)Math.Round(frameSize.Height * scale)), 0, 0, InterpolationFlags.Area);
         else gray.CopyTo(small);
         using var desc = new Mat();
         orb.DetectAndCompute(small, null, out var kps, desc);
+        StageMilliseconds[2] += sw.Elapsed.TotalMilliseconds;
         if (desc.Rows < 10) return;
 
-        var train = SearchSet(searching);
-        if (train is null) return;
-        var matches = matcher.KnnMatch(desc, train, 2);
-        var groups = new Dictionary<TrackState, (List<Point2f> Tmpl, List<Point2f> Img)>();
-        foreach (var m in matches)
+        double mark = sw.Elapsed.TotalMilliseconds;
+        // Ratio test across all searched targets: a frame feature counts only when its best match, in any
+        // target, is clearly better than the runner-up in any target. Pages printed in one style share
+        // many look-alike features, and those are exactly what this removes.
+        int nq = desc.Rows;
+        var best = new (float Dist, TrackState? Track, int Train)[nq];
+        var second = new float[nq];
+        Array.Fill(best, (float.MaxValue, null, -1));
+        Array.Fill(second, float.MaxValue);
+        var index = ActiveIndex();
+        if (index is null) return;
+        var wanted = searching.ToHashSet();
+        foreach (var m in index.KnnMatch(desc, 2))
         {
-            if (m.Length < 2 || m[0].Distance > 70 || m[0].Distance > 0.8f * m[1].Distance) continue;
-            var (track, idx) = searchOwners[m[0].TrainIdx];
+            if (m.Length == 0) continue;
+            int q = m[0].QueryIdx;
+            var (owner, train) = indexOwners[m[0].TrainIdx];
+            best[q] = (m[0].Distance, wanted.Contains(owner) ? owner : null, train);
+            second[q] = m.Length > 1 ? m[1].Distance : float.MaxValue;
+        }
+        var groups = new Dictionary<TrackState, (List<Point2f> Tmpl, List<Point2f> Img)>();
+        for (int q = 0; q < nq; q++)
+        {
+            var (d, track, train) = best[q];
+            if (track is null || d > 64 || d > 0.8f * second[q]) continue;
             if (!groups.TryGetValue(track, out var g)) groups[track] = g = (new List<Point2f>(), new List<Point2f>());
-            g.Tmpl.Add(track.Features.Keypoints[idx]);
-            var p = kps[m[0].QueryIdx].Pt;
+            g.Tmpl.Add(track.Features.Keypoints[train]);
+            var p = kps[q].Pt;
             g.Img.Add(new Point2f((float)((p.X + 0.5) / scale - 0.5), (float)((p.Y + 0.5) / scale - 0.5)));
         }
+        StageMilliseconds[3] += sw.Elapsed.TotalMilliseconds - mark;
+        mark = sw.Elapsed.TotalMilliseconds;
+        try
+        {
         foreach (var (track, g) in groups)
         {
-            if (g.Tmpl.Count < 12) continue;
+            if (g.Tmpl.Count < 15) continue;
             using var mask = new Mat();
-            using var h0 = Cv2.FindHomography(InputArray.Create(g.Tmpl), InputArray.Create(g.Img), HomographyMethods.Ransac, 6.0 / scale, mask, 1000, 0.995);
+            using var h0 = Cv2.FindHomography(InputArray.Create(g.Tmpl), InputArray.Create(g.Img), HomographyMethods.Ransac, 6.0 / scale, mask, 200, 0.995);
+            if (Environment.GetEnvironmentVariable("TRK_DEBUG") == "1") Console.Error.WriteLine($"{track.Features.Name}: matches {g.Tmpl.Count} inl {(h0.Empty() ? -1 : Cv2.CountNonZero(mask))} t={sw.Elapsed.TotalMilliseconds:F1}");
             if (h0.Empty() || Cv2.CountNonZero(mask) < 12 || !Sane(track.Features, h0, frameSize, null)) continue;
-            var fit = Refine(track.Features, gray, h0, 2, 21);
+            var fit = Refine(track.Features, gray, h0, 2, 21, 2);
             if (fit is null) continue;
-            var fine = Refine(track.Features, gray, fit.H, 1, 13);
+            var fine = Refine(track.Features, gray, fit.H, 0, 11);
             if (fine is not null && fine.Inliers >= fit.Inliers * 0.7) { fit.Dispose(); fit = fine; }
             else fine?.Dispose();
             // A recognition must be confirmed by most of the picture lining up, which random matches never do.
@@ -197,29 +225,37 @@ public sealed class ImageTracker : IDisposable
             }
             else fit.Dispose();
         }
+        }
+        finally { StageMilliseconds[4] += sw.Elapsed.TotalMilliseconds - mark; }
     }
 
-    private Mat? SearchSet(List<TrackState> searching)
+    private FlannBasedMatcher? activeIndex;
+    private (TrackState Track, int Index)[] indexOwners = Array.Empty<(TrackState, int)>();
+    private string indexKey = "";
+
+    /// <summary>One hashing index over the descriptors of every active target, rebuilt when that set changes.</summary>
+    private FlannBasedMatcher? ActiveIndex()
     {
-        string key = string.Join(',', searching.Select(s => s.Id));
-        if (key == searchKey && searchDescriptors is not null) return searchDescriptors;
-        searchDescriptors?.Dispose();
-        searchDescriptors = null;
+        var active = tracks.Where(t => t.Active && t.Features.Descriptors.Rows > 0).ToList();
+        string key = string.Join(',', active.Select(t => t.Id));
+        if (key == indexKey && activeIndex is not null) return activeIndex;
+        activeIndex?.Dispose();
+        activeIndex = null;
+        indexKey = key;
+        if (active.Count == 0) return null;
         var owners = new List<(TrackState, int)>();
-        var mats = new List<Mat>();
-        foreach (var s in searching)
+        foreach (var t in active)
         {
-            if (s.Features.Descriptors.Rows == 0) continue;
-            mats.Add(s.Features.Descriptors);
-            int rows = s.Features.Descriptors.Rows;
-            for (int i = 0; i < rows; i++) owners.Add((s, i));
+            int rows = t.Features.Descriptors.Rows;
+            for (int i = 0; i < rows; i++) owners.Add((t, i));
         }
-        searchKey = key;
-        searchOwners = owners.ToArray();
-        if (mats.Count == 0) return null;
-        searchDescriptors = new Mat();
-        Cv2.VConcat(mats.ToArray(), searchDescriptors);
-        return searchDescriptors;
+        indexOwners = owners.ToArray();
+        using var all = new Mat();
+        Cv2.VConcat(active.Select(t => t.Features.Descriptors).ToArray(), all);
+        activeIndex = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(12, 20, 0), new OpenCvSharp.Flann.SearchParams(16));
+        activeIndex.Add(new[] { all });
+        activeIndex.Train();
+        return activeIndex;
     }
 
     private sealed class Fit : IDisposable
@@ -236,19 +272,20 @@ public sealed class ImageTracker : IDisposable
     /// Warps the target picture into the frame at <paramref name="guess"/> and lets Lucas-Kanade find where
     /// its corner points really are; returns the homography those agree on.
     /// </summary>
-    private static Fit? Refine(TargetFeatures f, Mat gray, Mat guess, int maxLevel, int window)
+    private static Fit? Refine(TargetFeatures f, Mat gray, Mat guess, int maxLevel, int window, int stride = 1)
     {
         int fw = gray.Width, fh = gray.Height;
         var projected = Cv2.PerspectiveTransform(f.TrackPoints, guess);
         var keep = new List<int>();
-        for (int i = 0; i < projected.Length; i++)
+        for (int i = 0; i < projected.Length; i += stride)
         {
             var p = projected[i];
             if (float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= 4 && p.Y >= 4 && p.X < fw - 5 && p.Y < fh - 5) keep.Add(i);
         }
+        if (keep.Count < 10 && stride > 1) return Refine(f, gray, guess, maxLevel, window, 1);
         if (keep.Count < 10) return null;
 
-        int margin = window + (4 << maxLevel);
+        int margin = window / 2 + 4;
         float minX = keep.Min(i => projected[i].X), maxX = keep.Max(i => projected[i].X);
         float minY = keep.Min(i => projected[i].Y), maxY = keep.Max(i => projected[i].Y);
         var roi = Rect.FromLTRB((int)minX - margin, (int)minY - margin, (int)maxX + margin + 1, (int)maxY + margin + 1)
@@ -311,6 +348,13 @@ public sealed class ImageTracker : IDisposable
         using (var refined = Cv2.FindHomography(InputArray.Create(tIn), InputArray.Create(iIn), 0))
             if (!refined.Empty()) { h.Dispose(); h = refined.Clone(); }
         return new Fit { H = h, Inliers = tIn.Count, Candidates = keep.Count, TemplatePoints = tIn.ToArray(), ImagePoints = iIn.ToArray() };
+    }
+
+    private static double CornerShift(TargetFeatures f, Mat a, Mat b)
+    {
+        var pa = Cv2.PerspectiveTransform(f.Corners, a);
+        var pb = Cv2.PerspectiveTransform(f.Corners, b);
+        return pa.Zip(pb, (x, y) => Math.Sqrt((x.X - y.X) * (x.X - y.X) + (x.Y - y.Y) * (x.Y - y.Y))).Max();
     }
 
     private static double LocalScale(Mat h, Point2f at)
@@ -441,8 +485,7 @@ public sealed class ImageTracker : IDisposable
         while (pending.TryDequeue(out var change)) change();
         foreach (var t in tracks) t.Dispose();
         tracks.Clear();
-        searchDescriptors?.Dispose();
-        matcher.Dispose();
+        activeIndex?.Dispose();
         orb.Dispose();
     }
 
@@ -468,7 +511,6 @@ public sealed class ImageTracker : IDisposable
         public ArPose? WorldFromTarget { get; set; }
         public Vector2[]? Corners { get; set; }
         public int Inliers { get; set; }
-
         public void PushH(Mat h)
         {
             previousH?.Dispose();

@@ -16,6 +16,12 @@ public sealed class TrackerOptions
     /// <summary>Inliers needed to report a target as tracked rather than limited.</summary>
     public int TrackedInliers { get; set; } = 25;
 
+    /// <summary>Every how many-th corner point of a target is followed while tracking (1 = all of them).</summary>
+    public int TrackStride { get; set; } = 2;
+
+    /// <summary>Pixels the first alignment may move the page before a second, finer alignment runs.</summary>
+    public double SecondPassShift { get; set; } = 4;
+
     /// <summary>Inliers needed to accept a new recognition.</summary>
     public int RecognitionInliers { get; set; } = 30;
 }
