@@ -55,6 +55,28 @@ public partial class ArCategoryItemList : Component
     public Routine? gpsEnableRoutine;
 
     private PageHandler? subscribedHandler;
+    private ArCategoryItemUI[]? indexedRows;
+    private ItemSearchIndex? searchIndex;
+    private SystemLanguage indexedLanguage;
+    private bool[] matchBuffer = Array.Empty<bool>();
+
+    /// <summary>The packed search data, rebuilt when rows come or go or the language changes.</summary>
+    private (ArCategoryItemUI[] Rows, ItemSearchIndex Index) EnsureSearchIndex()
+    {
+        if (indexedRows is null || searchIndex is null || indexedLanguage != LanguageManager.CurrentLanguage)
+        {
+            indexedRows = Rows.ToArray();
+            searchIndex = new ItemSearchIndex(indexedRows.Select(r => r.SearchForms).ToArray());
+            indexedLanguage = LanguageManager.CurrentLanguage;
+        }
+        return (indexedRows, searchIndex);
+    }
+
+    private void InvalidateSearchIndex()
+    {
+        indexedRows = null;
+        searchIndex = null;
+    }
 
     /// <summary>The icon tint shown on the GPS button.</summary>
     public Color GpsIconColor { get; private set; }
@@ -124,6 +146,7 @@ public partial class ArCategoryItemList : Component
             ClearRows();
             IsDistanceOrdered = false;
         }
+        InvalidateSearchIndex();
         if (listRoot is null) return;
 
         foreach (var item in items)
@@ -149,6 +172,7 @@ public partial class ArCategoryItemList : Component
     /// <summary>Removes every row; the header (the first child) stays.</summary>
     public void ClearRows()
     {
+        InvalidateSearchIndex();
         if (listRoot is null) return;
         while (listRoot.ChildCount > 1)
         {
@@ -218,12 +242,26 @@ public partial class ArCategoryItemList : Component
     {
         IsDistanceOrdered = false;
         var rows = Rows;
-        rows.Sort((a, b) => b.OriginalIndex.CompareTo(a.OriginalIndex));
-        foreach (var row in rows)
+        var inOrder = true;
+        for (var i = 1; i < rows.Count && inOrder; i++) inOrder = rows[i - 1].OriginalIndex < rows[i].OriginalIndex;
+        if (inOrder)
         {
-            row.GameObject.SetActive(true);
-            row.Transform.SetAsFirstSibling();
-            row.ClearDistance();
+            // Moving every row to the front costs a shift of the whole list per row: skip it when nothing moved.
+            foreach (var row in rows)
+            {
+                row.GameObject.SetActive(true);
+                row.ClearDistance();
+            }
+        }
+        else
+        {
+            rows.Sort((a, b) => b.OriginalIndex.CompareTo(a.OriginalIndex));
+            foreach (var row in rows)
+            {
+                row.GameObject.SetActive(true);
+                row.Transform.SetAsFirstSibling();
+                row.ClearDistance();
+            }
         }
         KeepHeaderFirst();
         RowsChanged?.Invoke(this);
@@ -232,10 +270,14 @@ public partial class ArCategoryItemList : Component
     public void SortByNameSearch(string search, bool includeDisabled)
     {
         var query = ItemSearchQuery.Parse(search);
-        foreach (var row in Rows)
+        var (rows, index) = EnsureSearchIndex();
+        if (matchBuffer.Length < rows.Length) matchBuffer = new bool[rows.Length];
+        index.Match(query, matchBuffer);
+        for (var i = 0; i < rows.Length; i++)
         {
-            if (!includeDisabled && !row.GameObject.ActiveSelf) continue;
-            row.GameObject.SetActive(row.Matches(query));
+            var row = rows[i];
+            if (row.IsDestroyed || (!includeDisabled && !row.GameObject.ActiveSelf)) continue;
+            row.GameObject.SetActive(matchBuffer[i]);
         }
         KeepHeaderFirst();
         RowsChanged?.Invoke(this);
@@ -365,6 +407,7 @@ public partial class ArCategoryItemList : Component
     /// <summary>Localised names are re-read after a language switch.</summary>
     public void RefreshTexts()
     {
+        InvalidateSearchIndex();
         foreach (var row in Rows) row.RefreshTexts();
     }
 

@@ -72,6 +72,15 @@ public partial class ArCategoryItemUI : Component
         return query.MatchesFolded(foldedName, foldedTags);
     }
 
+    internal (string FoldedName, IReadOnlyList<string> FoldedTags) SearchForms
+    {
+        get
+        {
+            if (CategoryItem is not null && foldedLanguage != LanguageManager.CurrentLanguage) RefreshTexts();
+            return (foldedName, foldedTags);
+        }
+    }
+
     public void SetCurrentDistance(float km)
     {
         divisor?.SetActive(true);
