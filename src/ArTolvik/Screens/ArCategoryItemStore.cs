@@ -161,7 +161,8 @@ public partial class ArCategoryItemStore : Component
         SetText(downloadingDescription, string.Empty);
         SetStartEnabled(false);
         ItemOpened?.Invoke(item);
-        currentDownloadRoutine = StartRoutine(DownloadContent());
+        var routine = StartRoutine(DownloadContent());
+        currentDownloadRoutine = routine.IsRunning ? routine : null;
     }
 
     private IEnumerator DownloadContent()
@@ -230,14 +231,14 @@ public partial class ArCategoryItemStore : Component
         if (bundle.Contains(menuName))
         {
             var menuRequest = bundle.LoadAssetAsync(menuName);
-            while (!menuRequest.IsDone) yield return null;
+            yield return menuRequest;
             menuAsset = menuRequest.Asset;
         }
         BundleAsset? handlerAsset = null;
         if (!bundle.IsUnloaded && bundle.Contains(item.HandlerPrefabName))
         {
             var handlerRequest = bundle.LoadAssetAsync(item.HandlerPrefabName);
-            while (!handlerRequest.IsDone) yield return null;
+            yield return handlerRequest;
             handlerAsset = handlerRequest.Asset;
         }
         if (bundle.IsUnloaded)
