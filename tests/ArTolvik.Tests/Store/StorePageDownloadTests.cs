@@ -29,7 +29,6 @@ public sealed class StorePageDownloadTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in f.LogSink.Entries) Console.WriteLine("LOG " + e.Level + " " + e.Message);
         content.Dispose();
         f.Dispose();
     }
@@ -149,8 +148,9 @@ public sealed class StorePageDownloadTests : IDisposable
 
         store.CancelDownloadOnTrack();
         f.Host.Step();
-        // Stopped in this frame, still tracked, so it starts over in the same walk; it never counts as finished.
-        Assert.False(c.ModelDownloadState == ArObjectHandler.DownloadState.Finished && c.target is null && !c.IsDownloading);
+        // Stopped in this frame and, still tracked, started over in the same walk.
+        Assert.Equal(2, f.LogSink.Entries.Count(e => e.Message == "start download: CancelC_Prefab"));
+        Assert.Null(c.target);
         Assert.True(f.StepUntil(() => c.target is not null));
     }
 
