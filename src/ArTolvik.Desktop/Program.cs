@@ -2,5 +2,20 @@ namespace ArTolvik.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine("run with --help for the options");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        return DesktopApp.Run(options);
+    }
 }

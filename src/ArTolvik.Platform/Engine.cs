@@ -1,0 +1,314 @@
+namespace ArTolvik.Platform;
+
+/// <summary>
+/// One running game: its scenes, components, routines, clock, main-thread queue and preferences.
+/// A host (a window or the headless test host) calls <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+    private static Engine? lastCreated;
+
+    private readonly List<Component?> frameComponents = new();
+    private Component?[] snapshot = Array.Empty<Component?>();
+    private bool snapshotDirty = true;
+    private int deadSlots;
+    private readonly List<(Object Target, double DueScaledTime)> destroyQueue = new();
+    private bool disposed;
+
+    public Engine(string? dataPath = null)
+    {
+        DataPath = dataPath ?? DefaultDataPath();
+        Directory.CreateDirectory(DataPath);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Preferences = new PreferenceStore(DataPath);
+        lastCreated = this;
+        current ??= this;
+    }
+
+    /// <summary>The engine whose frame is running on this thread (or, outside a frame, the newest one).</summary>
+    public static Engine? Current => current ?? lastCreated;
+
+    internal static void SetCurrent(Engine? engine) => current = engine;
+
+    /// <summary>Makes this engine current on the calling thread (test setup code uses it).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>The persistent data folder: preferences, caches, downloaded content, photos.</summary>
+    public string DataPath { get; }
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadDispatcher Dispatcher { get; } = new();
+
+    public PreferenceStore Preferences { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public double RealTime { get; private set; }
+    public double ScaledTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    /// <summary>Scale of game time: 0 pauses scaled waits and easers, 1 is normal.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>The largest scaled step one frame may take, so a stall does not make everything jump.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised after the late update, for drawing.</summary>
+    public event Action? Rendering;
+
+    /// <summary>Raised once when the app is asked to quit (preferences are saved first).</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raised when the app loses or regains the foreground (true = paused).</summary>
+    public event Action<bool>? Paused;
+
+    public int LiveComponentCount => frameComponents.Count - deadSlots;
+
+    public static string DefaultDataPath()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "ARTolvik");
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var previous = current;
+        current = this;
+        try
+        {
+            var real = (float)Math.Max(0, realDeltaSeconds);
+            UnscaledDeltaTime = real;
+            RealTime += real;
+            DeltaTime = Math.Min(real, MaximumDeltaTime) * Math.Max(0f, TimeScale);
+            ScaledTime += DeltaTime;
+            FrameCount++;
+
+            Dispatcher.Drain();
+
+            var comps = Snapshot();
+            foreach (var c in comps)
+            {
+                if (c is null || c.started || !c.IsActiveAndEnabled) continue;
+                c.started = true;
+                Invoke(c, static x => x.Start(), "Start");
+            }
+            foreach (var c in comps)
+                if (c is not null && c.started && c.IsActiveAndEnabled)
+                    Invoke(c, static x => x.Update(), "Update");
+
+            Routines.RunFramePass();
+
+            foreach (var c in comps)
+                if (c is not null && c.started && c.IsActiveAndEnabled)
+                    Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+
+            try
+            {
+                Rendering?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"rendering failed: {e}");
+            }
+
+            Routines.RunEndOfFramePass();
+            foreach (var c in Snapshot())
+                if (c is not null && c.started && c.IsActiveAndEnabled)
+                    Invoke(c, static x => x.OnEndOfFrame(), "OnEndOfFrame");
+
+            ProcessDestroyQueue();
+            Scenes.ProcessPendingLoad();
+            CompactIfNeeded();
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    /// <summary>Asks the app to quit: saves preferences, raises <see cref="Quitting"/>; the host closes.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"quit handler failed: {e}");
+        }
+        Preferences.Save();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (paused) Preferences.Save();
+        Paused?.Invoke(paused);
+    }
+
+    private Component?[] Snapshot()
+    {
+        if (snapshotDirty)
+        {
+            snapshot = frameComponents.ToArray();
+            snapshotDirty = false;
+        }
+        return snapshot;
+    }
+
+    private static void Invoke(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on '{c.Name}' failed: {e}");
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        if (!c.WantsFrameCallbacks) return;
+        c.registrationIndex = frameComponents.Count;
+        frameComponents.Add(c);
+        snapshotDirty = true;
+    }
+
+    /// <summary>Awake and enable a component whose object is active in its hierarchy.</summary>
+    internal void BringAlive(Component c)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            if (!c.awoken)
+            {
+                c.awoken = true;
+                Invoke(c, static x => x.Awake(), "Awake");
+            }
+            if (c.ShouldBeEnabled && !c.enabledCalled)
+            {
+                c.enabledCalled = true;
+                Invoke(c, static x => x.OnEnable(), "OnEnable");
+            }
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    internal void RefreshEnabledState(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.ShouldBeEnabled && !c.enabledCalled)
+        {
+            BringAlive(c);
+        }
+        else if (!c.ShouldBeEnabled && c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void ApplyActivationChanges(List<(GameObject Obj, bool WasActive)> before)
+    {
+        foreach (var (go, wasActive) in before)
+        {
+            var nowActive = go.ActiveInHierarchy;
+            if (wasActive == nowActive) continue;
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.IsDestroyed || c is Platform.Transform) continue;
+                if (nowActive)
+                {
+                    BringAlive(c);
+                }
+                else
+                {
+                    Routines.StopAll(c);
+                    if (c.enabledCalled)
+                    {
+                        c.enabledCalled = false;
+                        Invoke(c, static x => x.OnDisable(), "OnDisable");
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Ends a component's life: disable, destroy callbacks, routines stopped.</summary>
+    internal void Kill(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Routines.StopAll(c);
+        if (c.enabledCalled && c is not Platform.Transform)
+        {
+            c.enabledCalled = false;
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+        if (c.awoken && c is not Platform.Transform) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        c.MarkDestroyed();
+        if (c.registrationIndex >= 0 && c.registrationIndex < frameComponents.Count &&
+            ReferenceEquals(frameComponents[c.registrationIndex], c))
+        {
+            frameComponents[c.registrationIndex] = null;
+            deadSlots++;
+            snapshotDirty = true;
+        }
+        c.registrationIndex = -1;
+    }
+
+    internal void ScheduleDestroy(Object target, float delaySeconds)
+    {
+        destroyQueue.Add((target, ScaledTime + Math.Max(0f, delaySeconds)));
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        if (destroyQueue.Count == 0) return;
+        var due = destroyQueue.Where(d => d.DueScaledTime <= ScaledTime + 1e-9).ToArray();
+        if (due.Length == 0) return;
+        destroyQueue.RemoveAll(d => d.DueScaledTime <= ScaledTime + 1e-9);
+        foreach (var (target, _) in due)
+            if (!target.IsDestroyed) target.DestroyNow();
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (deadSlots < 64 || deadSlots * 4 < frameComponents.Count) return;
+        var live = frameComponents.Where(c => c is not null).ToList();
+        frameComponents.Clear();
+        foreach (var c in live)
+        {
+            c!.registrationIndex = frameComponents.Count;
+            frameComponents.Add(c);
+        }
+        deadSlots = 0;
+        snapshotDirty = true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (lastCreated == this) lastCreated = null;
+        if (current == this) current = null;
+    }
+}
