@@ -148,7 +148,7 @@ public sealed class ArSession : IDisposable
 
     public ArAnchor CreateAnchor(string name, ArPose worldPose) => new(name, worldPose);
 
-    /// <summary>The world-space ray (origin, unit direction) from the camera through a screen point.</summary>
+    /// <summary>The world-space ray (origin, unit direction) from the camera through a screen point (pixels, origin bottom-left).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)
     {
         var k = Intrinsics;
