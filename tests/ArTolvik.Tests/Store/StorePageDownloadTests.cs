@@ -33,14 +33,14 @@ public sealed class StorePageDownloadTests : IDisposable
         f.Dispose();
     }
 
-    private ArCategoryItem Item(string name, bool failB = false, bool withMenu = true)
+    private ArCategoryItem Item(string name, bool failB = false, bool withMenu = true, bool failC = false)
     {
         var item = new ArCategoryItem { Name = name, handlerPrefabName = name + "_Handler" };
         content.Add(item, name + "_Handler", StoreContent.HandlerBundle(name, name + "_Handler", withMenu,
             ("PageA", name + "A_Prefab", "Manual"), ("PageB", name + "B_Prefab", "Manual"), ("PageC", name + "C_Prefab", "OnTrackFound")));
         content.Add(item, name + "A_Prefab", StoreContent.ModelBundle(name + "A_Prefab"));
         content.Add(item, name + "B_Prefab", failB ? null : StoreContent.ModelBundle(name + "B_Prefab"), size: 100);
-        content.Add(item, name + "C_Prefab", StoreContent.ModelBundle(name + "C_Prefab"));
+        content.Add(item, name + "C_Prefab", failC ? null : StoreContent.ModelBundle(name + "C_Prefab"), size: 100);
         return item;
     }
 
@@ -152,6 +152,21 @@ public sealed class StorePageDownloadTests : IDisposable
         Assert.Equal(2, f.LogSink.Entries.Count(e => e.Message == "start download: CancelC_Prefab"));
         Assert.Null(c.target);
         Assert.True(f.StepUntil(() => c.target is not null));
+    }
+
+    [Fact]
+    public void AFailedOnTrackDownloadLeavesTheWatchListInsteadOfCountingAsActiveForEver()
+    {
+        store.SetItemStore(Item("Lost", failC: true));
+        Assert.True(f.StepUntil(() => store.StartEnabled));
+        Assert.Null(store.ErrorText);
+        var c = Handler("PageC");
+        c.TrackEvents!.OnTrackingFound();
+        Assert.True(f.StepUntil(() => store.OnTrackHandlers.Count == 0));
+        Assert.Equal(ArObjectHandler.DownloadState.Failed, c.ModelDownloadState);
+        Assert.NotNull(store.ErrorText);
+        Assert.Null(c.target);
+        Assert.True(f.StepUntil(() => store.currentDownloadRoutine is null));
     }
 
     private static string LanguageManagerText(string key) => ArTolvik.Localisation.LanguageManager.GetText(key);
