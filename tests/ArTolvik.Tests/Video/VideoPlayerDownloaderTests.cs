@@ -64,6 +64,17 @@ public sealed class VideoPlayerDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void ABundleThatNeverOpensEndsAsAFailureWithinTheBoundedWait()
+    {
+        var (handler, video) = Build(TestBundles.Noise(2000));
+        handler.DownloadVideos();
+        Assert.True(f.StepUntil(() => !video.Downloading, dt: 0.25f));
+        Assert.True(video.Failed);
+        Assert.False(video.Finished);
+        Assert.Null(video.downloadedClip);
+    }
+
+    [Fact]
     public void ASecondDownloadWhileOneRunsIsOnlyWarned()
     {
         var (_, video) = Build(new AssetBundleWriter("clip1").Add("clip1", BundleAssetType.VideoClip, new byte[] { 1 }, ".avi").ToBytes());
