@@ -132,7 +132,11 @@ public partial class ArCategoryItemStore : Component
         ArgumentNullException.ThrowIfNull(item);
         SubscribePages();
         // A new item replaces everything of the one before, including a content download still running.
-        if (OpenItem is not null) CloseStoreItem();
+        if (OpenItem is not null)
+        {
+            CloseStoreItem();
+            Host?.DestroyArObject();
+        }
         StopContentRoutine();
 
         item.StorePageOpened();
@@ -292,8 +296,7 @@ public partial class ArCategoryItemStore : Component
         ResetStats(2f);
         var downloads = RuntimeAppUtils.GetUniqueActiveDownloadHandles(handlers, h => h.GetActiveDownloads());
         var extras = new List<IArDownloadableResource>();
-        var root = handlers.FirstOrDefault(h => !h.IsDestroyed)?.Transform;
-        while (root?.Parent is not null && root.Parent != (mainAppHandler?.arObjectsRoot?.Transform)) root = root.Parent;
+        var root = ContentRoot();
         if (root is not null)
         {
             foreach (var extra in root.GameObject.GetComponentsInChildren<Component>().OfType<IArDownloadableResource>())
@@ -397,6 +400,17 @@ public partial class ArCategoryItemStore : Component
             previousActive = active;
             yield return null;
         }
+    }
+
+    // The created content tree: as the host knows it, else the top of the first handler's hierarchy.
+    private Transform? ContentRoot()
+    {
+        var known = (Host as ArContentHost)?.CurrentArItem ?? mainAppHandler?.CurrentArItem;
+        if (known is not null && !known.IsDestroyed) return known.Transform;
+        var root = handlers.FirstOrDefault(h => !h.IsDestroyed)?.Transform;
+        var arRoot = mainAppHandler?.arObjectsRoot?.Transform;
+        while (root?.Parent is not null && root.Parent != arRoot) root = root.Parent;
+        return root;
     }
 
     private ArItemMenuTextures? CreateMenuTextures(Template template, ITemplateAssetResolver assets)

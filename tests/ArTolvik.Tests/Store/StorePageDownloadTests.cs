@@ -116,6 +116,8 @@ public sealed class StorePageDownloadTests : IDisposable
         Assert.Null(store.MenuTextures);
         Assert.True(oldMenu!.IsDestroyed || oldMenu.GameObject.IsDestroyed || f.StepUntil(() => oldMenu.IsDestroyed));
         Assert.All(firstHandlers, h => Assert.False(h.HasFinishedDownload));
+        f.Host.Step();
+        Assert.All(firstHandlers, h => Assert.True(h.IsDestroyed));
         Assert.True(f.StepUntil(() => store.StartEnabled));
         Assert.Null(store.MenuTextures);
         Assert.Equal("Second", store.OpenItem!.Name);
