@@ -43,6 +43,9 @@ public partial class ArCategoryItemStore : Component
     public IStatsTextPart? startArText_DetailsPage;
     public Action<bool>? showFavourite;
 
+    /// <summary>When set, AR starts in this mode as soon as an item's content is ready (a command-line start).</summary>
+    public MainAppHandler.ARMode? autoStartMode;
+
     public List<ArObjectHandler> handlers = new();
     public ObjectDownloader.AssetBundleDownload? arDataDownloadHandle;
     public List<IArDownloadableResource>? extraResources;
@@ -334,6 +337,11 @@ public partial class ArCategoryItemStore : Component
         SetText(startArText, LanguageManager.GetText("button_store_start"));
         SetText(startArText_DetailsPage, startArText?.Text ?? LanguageManager.GetText("button_store_start"));
         ContentReady?.Invoke(item);
+        if (autoStartMode is { } autoMode)
+        {
+            autoStartMode = null;
+            StartAr(autoMode);
+        }
 
         var previousActive = 0;
         while (true)

@@ -171,5 +171,15 @@ public sealed class StorePageDownloadTests : IDisposable
         Assert.True(f.StepUntil(() => store.currentDownloadRoutine is null));
     }
 
+    [Fact]
+    public void ACommandLineStartPressesStartOnceTheDownloadsAreDone()
+    {
+        store.autoStartMode = MainAppHandler.ARMode.Tracker;
+        store.SetItemStore(Item("Auto"));
+        Assert.True(f.StepUntil(() => store.StartEnabled));
+        Assert.NotNull(Handler("PageA").target);
+        Assert.Null(store.autoStartMode);
+    }
+
     private static string LanguageManagerText(string key) => ArTolvik.Localisation.LanguageManager.GetText(key);
 }
