@@ -25,7 +25,7 @@ public class CustomTrackEvents : Component
     /// <summary>Animation controllers, switched only when <see cref="controlAnimator"/> is set.</summary>
     public static readonly List<Type> Animators = new() { typeof(Animator) };
 
-    public ImageTarget? mTrackableBehaviour;
+    public ImageTargetBehaviour? mTrackableBehaviour;
     public List<GameObject> activateOnTrack = new();
     public bool controlAnimator;
     public bool enableTest;
@@ -38,7 +38,7 @@ public class CustomTrackEvents : Component
     public event TrackDelegate? OnTrackFound;
     public event TrackDelegate? OnTrackLost;
 
-    public void RegisterTracking(ImageTarget? trackableBehaviour)
+    public void RegisterTracking(ImageTargetBehaviour? trackableBehaviour)
     {
         if (trackableBehaviour is null)
         {
@@ -68,7 +68,7 @@ public class CustomTrackEvents : Component
 
     public void OnTrackableStateChanged(TrackingStatus newStatus)
     {
-        var name = mTrackableBehaviour?.Name ?? GameObject.Name;
+        var name = mTrackableBehaviour is { IsDestroyed: false } t ? t.TargetName : GameObject.Name;
         if (newStatus is TrackingStatus.Tracked or TrackingStatus.ExtendedTracked)
         {
             Log.Info("Trackable " + name + " found");
