@@ -22,6 +22,15 @@ public sealed class TrackerOptions
     /// <summary>Pixels the first alignment may move the page before a second, finer alignment runs.</summary>
     public double SecondPassShift { get; set; } = 4;
 
+    /// <summary>
+    /// Share of the picture's visible corner points that must line up to accept a recognition. Below 1 so a
+    /// page that was coloured in (its drawing changed, its border not) is still found.
+    /// </summary>
+    public double RecognitionShare { get; set; } = 0.35;
+
+    /// <summary>Share of the visible corner points that must line up to report tracked rather than limited.</summary>
+    public double TrackedShare { get; set; } = 0.35;
+
     /// <summary>Inliers needed to accept a new recognition.</summary>
     public int RecognitionInliers { get; set; } = 30;
 }
