@@ -252,7 +252,7 @@ public sealed class ImageTracker : IDisposable
         indexOwners = owners.ToArray();
         using var all = new Mat();
         Cv2.VConcat(active.Select(t => t.Features.Descriptors).ToArray(), all);
-        activeIndex = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(12, 20, 0), new OpenCvSharp.Flann.SearchParams(16));
+        activeIndex = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(options.LshTables, options.LshKeyBits, 0), new OpenCvSharp.Flann.SearchParams(16));
         activeIndex.Add(new[] { all });
         activeIndex.Train();
         return activeIndex;

@@ -13,6 +13,12 @@ public sealed class TrackerOptions
 
     public int DetectFeatures { get; set; } = 1000;
 
+    /// <summary>Hash tables of the descriptor index; more find more matches and cost more.</summary>
+    public int LshTables { get; set; } = 6;
+
+    /// <summary>Bits per hash key; more make smaller buckets, faster and a little less thorough.</summary>
+    public int LshKeyBits { get; set; } = 20;
+
     /// <summary>Inliers needed to report a target as tracked rather than limited.</summary>
     public int TrackedInliers { get; set; } = 25;
 
