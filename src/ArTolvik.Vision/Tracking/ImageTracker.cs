@@ -112,10 +112,12 @@ public sealed class ImageTracker : IDisposable
             {
                 // One alignment at the predicted pose is enough while tracking; a second, finer one only
                 // when the first moved far from the prediction (fast motion), where the warped picture was off.
-                var fit = Refine(t.Features, gray, guess, 3, 15, options.TrackStride);
+                // Follow every point, not every other one, when few agreed last time (a page coloured in, a hand over it).
+                int stride = t.Inliers < 60 ? 1 : options.TrackStride;
+                var fit = Refine(t.Features, gray, guess, 3, 15, stride);
                 if (fit is not null && CornerShift(t.Features, guess, fit.H) > options.SecondPassShift)
                 {
-                    var fine = Refine(t.Features, gray, fit.H, 1, 11, options.TrackStride);
+                    var fine = Refine(t.Features, gray, fit.H, 1, 11, stride);
                     if (fine is not null && fine.Inliers >= fit.Inliers * 0.7) { fit.Dispose(); fit = fine; }
                     else fine?.Dispose();
                 }
