@@ -5,19 +5,17 @@ namespace ArTolvik.Content.Art;
 /// <summary>PNG and JPEG encoding of canvases with a managed encoder, so the output is the same on every machine.</summary>
 public static class ImageEncoding
 {
-    private static readonly object Gate = new();
-
     public static byte[] Png(Canvas canvas)
     {
         using var stream = new MemoryStream();
-        lock (Gate) new ImageWriter().WritePng(canvas.Pixels, canvas.Width, canvas.Height, ColorComponents.RedGreenBlueAlpha, stream);
+        new ImageWriter().WritePng(canvas.Pixels, canvas.Width, canvas.Height, ColorComponents.RedGreenBlueAlpha, stream);
         return stream.ToArray();
     }
 
     public static byte[] Jpeg(Canvas canvas, int quality = 90)
     {
         using var stream = new MemoryStream();
-        lock (Gate) new ImageWriter().WriteJpg(canvas.Pixels, canvas.Width, canvas.Height, ColorComponents.RedGreenBlueAlpha, stream, quality);
+        new ImageWriter().WriteJpg(canvas.Pixels, canvas.Width, canvas.Height, ColorComponents.RedGreenBlueAlpha, stream, quality);
         return stream.ToArray();
     }
 }

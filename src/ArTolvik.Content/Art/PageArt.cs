@@ -129,7 +129,7 @@ public static class PageArt
             {
                 x = rnd.Range(40, PageWidth - 40);
                 y = rnd.Range(40, PageHeight - 40);
-            } while (x > ax - 30 && x < ax + aw + 30 && y > ay - 30 && y < ay + ah + 30);
+            } while ((x > ax - 30 && x < ax + aw + 30 && y > ay - 30 && y < ay + ah + 30) || (y > 110 && y < 260 && x > 120 && x < PageWidth - 120));
             var s = rnd.Range(8, 26);
             switch (rnd.Next(0, 3))
             {

@@ -1,7 +1,7 @@
 namespace ArTolvik.Catalogue;
 
-/// <summary>Where the catalogue comes from and how it is read.</summary>
-public class AppManifestInfo
+/// <summary>Where the catalogue comes from and how it is read. Partial: the manifest download adds its addresses.</summary>
+public partial class AppManifestInfo
 {
     /// <summary>The manifest file on disk.</summary>
     public class ApplicationManifest

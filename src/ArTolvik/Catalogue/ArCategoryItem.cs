@@ -34,12 +34,50 @@ public class ArCategoryItem
     /// <summary>Back reference; not set on records read from the file.</summary>
     public ArCategory? category;
 
+    /// <summary>The content template itself, set only while authoring; its name wins over <see cref="handlerPrefabName"/>.</summary>
+    public ArTolvik.Platform.Object? handlerPrefab;
+
     public string categoryItemName = string.Empty;
     public string categoryItemAddress = string.Empty;
     public string categoryItemDescriptionKey = string.Empty;
-    public List<HighPrecisionPosition> gpsLocations = new();
-    public string[] openTimes = Array.Empty<string>();
-    public Social socialInfo = new();
+    public List<HighPrecisionPosition> gpsLocations = new(0);
+    private string[] openTimesValue = Array.Empty<string>();
+    // Boxed so that the many items whose links are never decoded do not carry thirteen empty slots.
+    private System.Runtime.CompilerServices.StrongBox<Social>? socialInfoBox;
+
+    // Opening times and contact links are carried in the file but read by nothing in the app, so a
+    // record read from a manifest keeps their checked bytes and decodes them only if asked.
+    private byte[]? extrasBuffer;
+    private int extrasStart;
+    private int extrasLength;
+
+    public string[] openTimes
+    {
+        get
+        {
+            DecodeExtras();
+            return openTimesValue;
+        }
+        set
+        {
+            DecodeExtras();
+            openTimesValue = value ?? Array.Empty<string>();
+        }
+    }
+
+    public Social socialInfo
+    {
+        get
+        {
+            DecodeExtras();
+            return socialInfoBox?.Value ?? new Social();
+        }
+        set
+        {
+            DecodeExtras();
+            socialInfoBox = new(value);
+        }
+    }
 
     /// <summary>Password of a private item; empty for a public one. Never log or show it.</summary>
     public string acessPassword = string.Empty;
@@ -52,7 +90,7 @@ public class ArCategoryItem
     /// <summary>Not in the file: whether the store build of the catalogue publishes the item.</summary>
     public bool allowInStoreBuild;
 
-    public string HandlerPrefabName => handlerPrefabName ?? string.Empty;
+    public string HandlerPrefabName => handlerPrefab?.Name ?? handlerPrefabName ?? string.Empty;
 
     /// <summary>The cover's resource name; the default is remembered once asked for.</summary>
     public string CategoryCoverId
@@ -68,6 +106,9 @@ public class ArCategoryItem
     public string FavouriteKey => Name + "is_fav";
 
     public bool HasPassword => !string.IsNullOrEmpty(acessPassword);
+
+    /// <summary>The display name in the current language; the key itself when it has no text.</summary>
+    public string LocalizedCategoryItemName => GetLocalizedCategoryItemName(ArTolvik.Localisation.LanguageManager.GetText);
 
     /// <summary>The display name through <paramref name="getText"/>, falling back to the key itself.</summary>
     public string GetLocalizedCategoryItemName(Func<string, string?> getText)
@@ -87,6 +128,7 @@ public class ArCategoryItem
     /// <summary>Whether any of the item's resources is in <paramref name="cache"/>, looked up the way the downloads stored them.</summary>
     public bool HasCachedResources(IResourceCacheIndex cache)
     {
+        if (resourceHandler is null) return false;
         foreach (var (resourceName, info) in resourceHandler.Entries)
         {
             if (cache.IsCached(ResourceCacheIds.ResourceId(info))) return true;
@@ -98,6 +140,7 @@ public class ArCategoryItem
     /// <summary>Removes every cached copy of the item's resources, whichever way they were stored.</summary>
     public void DeleteCachedElements(IResourceCacheIndex cache)
     {
+        if (resourceHandler is null) return;
         foreach (var (resourceName, info) in resourceHandler.Entries)
         {
             string id = ResourceCacheIds.ResourceId(info);
@@ -122,8 +165,15 @@ public class ArCategoryItem
             writer.WriteDouble(p.x);
             writer.WriteDouble(p.y);
         }
-        WriteStrings(writer, openTimes);
-        socialInfo.Serialize(writer);
+        if (extrasBuffer is not null)
+        {
+            writer.WriteRaw(extrasBuffer.AsSpan(extrasStart, extrasLength));
+        }
+        else
+        {
+            WriteStrings(writer, openTimesValue);
+            (socialInfoBox?.Value ?? new Social()).Serialize(writer);
+        }
         writer.WriteString(acessPassword);
         writer.WriteInt32((int)arEnabledModes);
         writer.WriteBool(useExtendedTracking);
@@ -139,15 +189,31 @@ public class ArCategoryItem
         categoryItemAddress = reader.ReadString();
         categoryItemDescriptionKey = reader.ReadString();
         int gpsCount = reader.ReadCount(16, "GPS location");
-        gpsLocations = new List<HighPrecisionPosition>(gpsCount);
+        gpsLocations ??= new List<HighPrecisionPosition>(gpsCount);
+        gpsLocations.Clear();
+        gpsLocations.EnsureCapacity(gpsCount);
         for (int i = 0; i < gpsCount; i++)
         {
             double x = reader.ReadDouble();
             double y = reader.ReadDouble();
             gpsLocations.Add(new HighPrecisionPosition(x, y));
         }
-        openTimes = ReadStrings(reader, "opening-times line");
-        socialInfo = Social.Deserialize(reader);
+        extrasBuffer = null;
+        int extrasAt = reader.Mark;
+        int lines = reader.ReadCount(1, "opening-times line");
+        for (int i = 0; i < lines; i++) reader.SkipString();
+        for (int i = 0; i < Social.FieldCount; i++) reader.SkipString();
+        if (reader.Mark - extrasAt == 4 + Social.FieldCount)
+        {
+            openTimesValue = Array.Empty<string>();
+            socialInfoBox = null;
+        }
+        else
+        {
+            extrasBuffer = reader.Buffer;
+            extrasStart = extrasAt;
+            extrasLength = reader.Mark - extrasAt;
+        }
         acessPassword = reader.ReadString();
         int modesAt = reader.Mark;
         int modes = reader.ReadInt32();
@@ -155,13 +221,22 @@ public class ArCategoryItem
             throw reader.Fail($"unknown AR mode {modes}", modesAt);
         arEnabledModes = (ArEnabledModes)modes;
         useExtendedTracking = reader.ReadBool();
-        tags = ReadStrings(reader, "tag");
+        tags = ReadStrings(reader, "tag", shared: true);
         resourceHandler ??= new CategoryItemResourceHandler();
         resourceHandler.Deserialize(reader);
     }
 
     // The password stays out of every text form of the record.
     public override string ToString() => $"ArCategoryItem {Name}";
+
+    private void DecodeExtras()
+    {
+        if (extrasBuffer is null) return;
+        var reader = new ManifestReader(extrasBuffer, extrasStart, extrasLength);
+        extrasBuffer = null;
+        openTimesValue = ReadStrings(reader, "opening-times line", shared: false);
+        socialInfoBox = new(Social.Deserialize(reader));
+    }
 
     private static void WriteStrings(ManifestWriter writer, string[]? values)
     {
@@ -170,12 +245,12 @@ public class ArCategoryItem
         foreach (string v in values) writer.WriteString(v);
     }
 
-    private static string[] ReadStrings(ManifestReader reader, string what)
+    private static string[] ReadStrings(ManifestReader reader, string what, bool shared)
     {
         int count = reader.ReadCount(1, what);
         if (count == 0) return Array.Empty<string>();
         var values = new string[count];
-        for (int i = 0; i < count; i++) values[i] = reader.ReadString();
+        for (int i = 0; i < count; i++) values[i] = shared ? reader.ReadSharedString() : reader.ReadString();
         return values;
     }
 }

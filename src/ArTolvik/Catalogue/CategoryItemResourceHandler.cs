@@ -6,29 +6,48 @@ namespace ArTolvik.Catalogue;
 /// An item's downloadable resources by name. Entries keep the order they were added in (the order
 /// of the file), so writing a table that was read gives back the same bytes.
 /// </summary>
+/// <remarks>
+/// A table read from a manifest is checked in full while the manifest is read, but its entries are
+/// only decoded when the table is first used: the tables are most of a manifest's bytes and most
+/// items are never opened in a session. Like the other records, a table is for one thread at a time.
+/// </remarks>
 public sealed class CategoryItemResourceHandler
 {
     // Most items carry a handful of entries: a linear scan beats hashing until the table grows.
     private const int IndexThreshold = 8;
 
-    private readonly List<KeyValuePair<string, ResourceDownloadInfo>> resourceMap = new();
+    private readonly List<KeyValuePair<string, ResourceDownloadInfo>> resourceMap = new(0);
     private Dictionary<string, int>? index;
 
-    public int Count => resourceMap.Count;
+    // The checked bytes of a table not yet decoded.
+    private byte[]? pendingBuffer;
+    private int pendingStart;
+    private int pendingLength;
+    private int pendingCount;
+
+    public int Count => pendingBuffer is null ? resourceMap.Count : pendingCount;
 
     /// <summary>The entries, values only.</summary>
     public IEnumerable<ResourceDownloadInfo> ResourcesEnumerator
     {
         get
         {
+            Materialize();
             foreach (var pair in resourceMap) yield return pair.Value;
         }
     }
 
     /// <summary>Name and entry, in table order.</summary>
-    public IReadOnlyList<KeyValuePair<string, ResourceDownloadInfo>> Entries => resourceMap;
+    public IReadOnlyList<KeyValuePair<string, ResourceDownloadInfo>> Entries
+    {
+        get
+        {
+            Materialize();
+            return resourceMap;
+        }
+    }
 
-    public IEnumerable<string> ResourceNames => resourceMap.Select(p => p.Key);
+    public IEnumerable<string> ResourceNames => Entries.Select(p => p.Key);
 
     /// <summary>The entry under <paramref name="resourceName"/>, or null (logged).</summary>
     public ResourceDownloadInfo? GetResource(string resourceName)
@@ -65,16 +84,23 @@ public sealed class CategoryItemResourceHandler
     {
         resourceMap.Clear();
         index = null;
+        pendingBuffer = null;
     }
 
     /// <summary>
     /// Sum of the known sizes of all entries, for "n MB to download" displays. Entries of unknown
     /// (negative) size add nothing, and the sum saturates instead of wrapping.
     /// </summary>
-    public long TotalContentLength => DownloadSizes.Sum(resourceMap.Select(p => p.Value.ContentLength));
+    public long TotalContentLength => DownloadSizes.Sum(Entries.Select(p => p.Value.ContentLength));
 
     public void Serialize(ManifestWriter writer)
     {
+        if (pendingBuffer is not null)
+        {
+            // Still the bytes that were read and checked: they are their own serialisation.
+            writer.WriteRaw(pendingBuffer.AsSpan(pendingStart, pendingLength));
+            return;
+        }
         writer.WriteCount(resourceMap.Count);
         foreach (var (name, info) in resourceMap)
         {
@@ -83,10 +109,59 @@ public sealed class CategoryItemResourceHandler
         }
     }
 
+    /// <summary>
+    /// Reads a table, checking every entry (lengths, UTF-8, types, repeated names) so that a malformed
+    /// table fails here, at its offset. Small tables are kept as checked bytes and decoded on first use.
+    /// </summary>
     public void Deserialize(ManifestReader reader)
     {
         Clear();
+        int start = reader.Mark;
         int count = reader.ReadCount(ResourceDownloadInfo.MinimumEntryBytes, "resource");
+        if (count > IndexThreshold)
+        {
+            DecodeEntries(reader, count);
+            return;
+        }
+        Span<int> nameStarts = stackalloc int[IndexThreshold];
+        Span<int> nameLengths = stackalloc int[IndexThreshold];
+        byte[] buffer = reader.Buffer;
+        for (int i = 0; i < count; i++)
+        {
+            int at = reader.Mark;
+            var name = reader.SkipString();
+            for (int j = 0; j < i; j++)
+                if (name.SequenceEqual(buffer.AsSpan(nameStarts[j], nameLengths[j])))
+                    throw reader.Fail($"resource name \"{System.Text.Encoding.UTF8.GetString(name)}\" appears twice in one item", at);
+            nameStarts[i] = reader.Mark - name.Length;
+            nameLengths[i] = name.Length;
+            int typeAt = reader.Mark;
+            int type = reader.ReadInt32();
+            if (type is not ((int)ResourceDownloadInfo.ResourceInfoType.standard or (int)ResourceDownloadInfo.ResourceInfoType.assetbundle))
+                throw reader.Fail($"unknown resource type {type}", typeAt);
+            reader.SkipString();
+            reader.SkipString();
+            reader.ReadInt64();
+            if (type == (int)ResourceDownloadInfo.ResourceInfoType.assetbundle) reader.SkipString();
+        }
+        if (count == 0) return;
+        pendingBuffer = buffer;
+        pendingStart = start;
+        pendingLength = reader.Mark - start;
+        pendingCount = count;
+    }
+
+    private void Materialize()
+    {
+        if (pendingBuffer is null) return;
+        var reader = new ManifestReader(pendingBuffer, pendingStart, pendingLength);
+        pendingBuffer = null;
+        int count = reader.ReadInt32();
+        DecodeEntries(reader, count);
+    }
+
+    private void DecodeEntries(ManifestReader reader, int count)
+    {
         resourceMap.Capacity = count;
         for (int i = 0; i < count; i++)
         {
@@ -109,6 +184,7 @@ public sealed class CategoryItemResourceHandler
     private bool IsRepeat(string resourceName, string url, string hash, long size)
     {
         ArgumentNullException.ThrowIfNull(resourceName);
+        Materialize();
         int i = IndexOf(resourceName);
         if (i < 0) return false;
         if (!resourceMap[i].Value.HasSameStats(url ?? string.Empty, hash ?? string.Empty, size))
@@ -131,6 +207,7 @@ public sealed class CategoryItemResourceHandler
 
     private int IndexOf(string name)
     {
+        Materialize();
         if (index is not null) return index.TryGetValue(name, out int i) ? i : -1;
         for (int i = 0; i < resourceMap.Count; i++)
             if (string.Equals(resourceMap[i].Key, name, StringComparison.Ordinal)) return i;

@@ -15,9 +15,23 @@ public static class ManifestFile
     /// </summary>
     public static ArCategory[] Read(byte[] data) => Read(data, 0, data.Length);
 
+    /// <summary>
+    /// Parses a manifest held in the caller's buffer. The records keep parts of the bytes to decode
+    /// later, so they get their own copy and the caller may reuse the buffer.
+    /// </summary>
     public static ArCategory[] Read(byte[] data, int offset, int count)
     {
-        var reader = new ManifestReader(data, offset, count);
+        ArgumentNullException.ThrowIfNull(data);
+        if (offset < 0 || count < 0 || offset + (long)count > data.Length) throw new ArgumentOutOfRangeException(nameof(count));
+        var own = GC.AllocateUninitializedArray<byte>(count);
+        data.AsSpan(offset, count).CopyTo(own);
+        return ReadOwned(own, count);
+    }
+
+    /// <summary>Parses bytes that nothing else will change; the records may keep referring to them.</summary>
+    private static ArCategory[] ReadOwned(byte[] data, int count)
+    {
+        var reader = new ManifestReader(data, 0, count);
         int categoryCount = reader.ReadCount(MinimumCategoryBytes, "category");
         var categories = new ArCategory[categoryCount];
         for (int c = 0; c < categoryCount; c++)
@@ -53,13 +67,13 @@ public static class ManifestFile
         {
             long length = stream.Length - stream.Position;
             if (length > Array.MaxLength) throw new ManifestFormatException($"manifest of {length} bytes is too large", 0);
-            var data = new byte[length];
+            var data = GC.AllocateUninitializedArray<byte>((int)length);
             stream.ReadExactly(data);
-            return Read(data);
+            return ReadOwned(data, data.Length);
         }
         using var copy = new MemoryStream();
         stream.CopyTo(copy);
-        return Read(copy.GetBuffer(), 0, (int)copy.Length);
+        return ReadOwned(copy.GetBuffer(), (int)copy.Length);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using System.Text.Unicode;
 
 namespace ArTolvik.Catalogue;
 
@@ -91,6 +92,63 @@ public sealed class ManifestReader
             throw new ManifestFormatException("string is not valid UTF-8", at - start, e);
         }
     }
+
+    /// <summary>
+    /// Like <see cref="ReadString"/>, but a short text met before in this manifest is handed back as
+    /// the same string object. For values that repeat across items (tags, opening times), so a large
+    /// catalogue holds one copy of each.
+    /// </summary>
+    public string ReadSharedString()
+    {
+        int at = position;
+        int length = Read7BitLength();
+        if (length == 0) return string.Empty;
+        if (length > SharedMaxBytes || length > end - position)
+        {
+            position = at;
+            return ReadString();
+        }
+        var bytes = buffer.AsSpan(position, length);
+        shared ??= new SharedEntry[SharedSlots];
+        uint hash = 2166136261;
+        foreach (byte b in bytes) hash = (hash ^ b) * 16777619;
+        int slot = (int)(hash % SharedSlots);
+        ref var entry = ref shared[slot];
+        if (entry.Value is not null && entry.Length == length && bytes.SequenceEqual(buffer.AsSpan(entry.Offset, length)))
+        {
+            position += length;
+            return entry.Value;
+        }
+        position = at;
+        string value = ReadString();
+        entry = new SharedEntry(position - length, length, value);
+        return value;
+    }
+
+    private const int SharedMaxBytes = 48;
+    private const int SharedSlots = 1021;
+    private SharedEntry[]? shared;
+
+    private readonly record struct SharedEntry(int Offset, int Length, string Value);
+
+    /// <summary>
+    /// Checks a string in place and steps over it without decoding it; returns its UTF-8 bytes.
+    /// </summary>
+    public ReadOnlySpan<byte> SkipString()
+    {
+        int at = position;
+        int length = Read7BitLength();
+        if (length == 0) return ReadOnlySpan<byte>.Empty;
+        if (length > end - position)
+            throw Fail($"string length {length} runs past the end of the file ({end - position} bytes left)", at);
+        var bytes = buffer.AsSpan(position, length);
+        if (!Utf8.IsValid(bytes)) throw Fail("string is not valid UTF-8", at);
+        position += length;
+        return bytes;
+    }
+
+    /// <summary>The buffer being read, for records that keep a slice of it to decode later.</summary>
+    internal byte[] Buffer => buffer;
 
     /// <summary>
     /// Reads an int32 element count and checks it against the bytes left: each element takes at

@@ -27,7 +27,7 @@ public static class ManifestText
         Line(sb, "handlerPrefabName", Quote(item.HandlerPrefabName));
         Line(sb, "categoryItemAddress", Quote(item.categoryItemAddress));
         Line(sb, "categoryItemDescriptionKey", Quote(item.categoryItemDescriptionKey));
-        Line(sb, "gpsLocations", string.Join(" ", item.gpsLocations.Select(p => p.ToString())));
+        Line(sb, "gpsLocations", string.Join(" ", (item.gpsLocations ?? new List<HighPrecisionPosition>()).Select(p => p.ToString())));
         Line(sb, "openTimes", string.Join(" | ", item.openTimes.Select(Quote)));
         for (int i = 0; i < Social.FieldCount; i++)
             if (item.socialInfo[i].Length > 0) Line(sb, "socialInfo." + Social.FieldNames[i], Quote(item.socialInfo[i]));
@@ -35,10 +35,11 @@ public static class ManifestText
         Line(sb, "acessPassword", password);
         Line(sb, "arEnabledModes", item.arEnabledModes.ToString());
         Line(sb, "useExtendedTracking", item.useExtendedTracking ? "true" : "false");
-        Line(sb, "tags", string.Join(", ", item.tags.Select(Quote)));
-        var entries = item.resourceHandler.Entries;
+        Line(sb, "tags", string.Join(", ", (item.tags ?? Array.Empty<string>()).Select(Quote)));
+        var table = item.resourceHandler ?? new CategoryItemResourceHandler();
+        var entries = table.Entries;
         Line(sb, "resourceHandler", string.Create(CultureInfo.InvariantCulture,
-            $"{entries.Count} entries, {item.resourceHandler.TotalContentLength} bytes"));
+            $"{entries.Count} entries, {table.TotalContentLength} bytes"));
         foreach (var (name, info) in entries)
         {
             sb.Append(CultureInfo.InvariantCulture, $"      {Quote(name)}: {info.ResourceType} {Quote(info.Url)} hash {Quote(info.Hash)} {info.ContentLength} bytes");

@@ -64,6 +64,9 @@ public sealed class ManifestWriter
 
     public void WriteCount(int count) => WriteInt32(count);
 
+    /// <summary>Bytes already in manifest form.</summary>
+    public void WriteRaw(ReadOnlySpan<byte> bytes) => stream.Write(bytes);
+
     private void Write7BitLength(int length)
     {
         uint v = (uint)length;

@@ -144,7 +144,7 @@ public static class EaseCore
         t == 0f ? b : c * MathF.Pow(2f, 10f * (t / d - 1f)) + b;
 
     public static float ExpoEaseOut(float t, float b, float c, float d) =>
-        t == d ? b + c : c * (1f - MathF.Pow(2f, -10f * t / d)) + b;
+        t == d ? b + c : c * (1f - MathF.Pow(2f, -10f * (t / d))) + b;
 
     public static float ExpoEaseInOut(float t, float b, float c, float d)
     {

@@ -189,9 +189,16 @@ public static class LanguageManager
 
     private static MultilanguageConfiguration LoadConfiguration()
     {
-        var resource = source.Load(ConfigResourceName);
-        if (resource is not null) return MultilanguageConfiguration.Parse(resource);
-        Log.Error($"language configuration {ConfigResourceName} not found");
+        try
+        {
+            var resource = source.Load(ConfigResourceName);
+            if (resource is not null) return MultilanguageConfiguration.Parse(resource);
+            Log.Error($"language configuration {ConfigResourceName} not found");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"language configuration {ConfigResourceName} could not be loaded: {e.Message}");
+        }
         return new MultilanguageConfiguration();
     }
 

@@ -46,6 +46,9 @@ public class LanguageSelection : Component
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    /// <summary>Forgets the instance of an engine that was thrown away without destroying its objects (tests).</summary>
+    internal static void ClearInstance() => Instance = null;
+
     public void SetEnglish() => Select(LanguageCodes.English, englishSprite);
 
     public void SetFrench() => SelectIfPictured(LanguageCodes.French, frenchSprite);

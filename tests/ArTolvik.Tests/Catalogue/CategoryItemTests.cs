@@ -19,6 +19,18 @@ public class CategoryItemTests
         Assert.Equal("categoryName_C", new ArCategory { Name = "C" }.LocalizationKey);
     }
 
+    [Fact]
+    public void AuthoredTemplateNameWinsAndIsWritten()
+    {
+        using var host = new ArTolvik.Platform.HeadlessHost();
+        var item = CatalogueSamples.Item("Dino");
+        item.handlerPrefab = new ArTolvik.Platform.GameObject("DinoTemplate");
+        Assert.Equal("DinoTemplate", item.HandlerPrefabName);
+        var back = ManifestFile.Read(CatalogueSamples.Bytes(CatalogueSamples.Category("C", item)))[0].items[0];
+        Assert.Equal("DinoTemplate", back.handlerPrefabName);
+        Assert.Null(back.handlerPrefab);
+    }
+
     [Theory]
     [InlineData(null, "Dino_name")]
     [InlineData("", "Dino_name")]

@@ -1,3 +1,4 @@
+using CsCheck;
 using ArTolvik.Catalogue;
 
 namespace ArTolvik.Tests.Catalogue;
@@ -70,6 +71,25 @@ public class ManifestBadInputTests
         Assert.True(e.Message.Contains(word, StringComparison.Ordinal), $"{why}: {e.Message}");
     }
 
+    [Theory]
+    [InlineData((byte)'o')] // an opening-times line
+    [InlineData((byte)'m')] // a contact link
+    [InlineData((byte)'u')] // a resource address
+    [InlineData((byte)'n')] // a bundle name
+    public void InvalidUtf8IsFoundInEveryPartOfTheRecord(byte marker)
+    {
+        var item = new ArCategoryItem { openTimes = new[] { "o" } };
+        var social = new Social { mail = "m" };
+        item.socialInfo = social;
+        item.resourceHandler.AddAssetBundleResource("r", "n", "u", "h", 1);
+        byte[] bytes = CatalogueSamples.Bytes(CatalogueSamples.Category("C", item));
+        int at = Array.IndexOf(bytes, marker);
+        bytes[at] = 0xFF;
+        var e = Assert.Throws<ManifestFormatException>(() => ManifestFile.Read(bytes));
+        Assert.Equal(at - 1, e.Offset);
+        Assert.Contains("UTF-8", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void DuplicateResourceNameIsRefusedNotDropped()
     {
@@ -132,4 +152,45 @@ public class ManifestBadInputTests
     }
 
     private static string Zeros(int bytes) => new('0', bytes * 2);
+}
+
+public class ManifestMutationTests
+{
+    // Property: whatever a damaged file holds, reading it either works (and every part of the result
+    // can be used) or fails with the one format exception.
+    [Fact]
+    public void DamagedFilesFailOnlyWithTheFormatException()
+    {
+        byte[] valid = CatalogueSamples.Bytes(
+            CatalogueSamples.Category("Libri", CatalogueSamples.FullItem("Uno"), CatalogueSamples.FullItem("Due")),
+            CatalogueSamples.Category("Vuota"));
+        var genDamage = Gen.Select(Gen.Int[0, valid.Length - 1], Gen.Byte, Gen.Int[0, 2]).Array[1, 6];
+        genDamage.Sample(damage =>
+        {
+            var bytes = valid.ToList();
+            foreach (var (at, value, kind) in damage)
+            {
+                int i = Math.Min(at, bytes.Count - 1);
+                if (i < 0) break;
+                if (kind == 0) bytes[i] = value;
+                else if (kind == 1) bytes.Insert(i, value);
+                else bytes.RemoveRange(i, bytes.Count - i);
+            }
+            ArCategory[] read;
+            try
+            {
+                read = ManifestFile.Read(bytes.ToArray());
+            }
+            catch (ManifestFormatException)
+            {
+                return;
+            }
+            foreach (var item in read.SelectMany(c => c.items))
+            {
+                _ = item.openTimes.Length + item.socialInfo.LinkedIn.Length;
+                _ = item.resourceHandler.Entries.Count;
+            }
+            ManifestFile.Write(read, isStoreBuild: false);
+        }, iter: 2000);
+    }
 }

@@ -164,3 +164,36 @@ public class ManifestRoundTripTests
     private static readonly Gen<ArCategory[]> GenCatalogue =
         Gen.Select(GenText, GenItem.Array[0, 4]).Select((name, items) => new ArCategory { Name = name, items = items }).Array[0, 4];
 }
+
+public class ManifestReadRecordsTests
+{
+    [Fact]
+    public void RecordsDoNotDependOnTheCallersBuffer()
+    {
+        byte[] bytes = CatalogueSamples.Bytes(CatalogueSamples.Category("C", CatalogueSamples.FullItem("Uno")));
+        var item = ManifestFile.Read(bytes)[0].items[0];
+        Array.Clear(bytes);
+        Assert.Equal("v3", item.resourceHandler.TryGetResource("UnoHandler")!.Hash);
+        Assert.Equal("Sat 9-12", item.openTimes[1]);
+        Assert.Equal("mail-Uno", item.socialInfo.mail);
+    }
+
+    [Fact]
+    public void EditsToReadRecordsAreWritten()
+    {
+        var original = new[] { CatalogueSamples.Category("C", CatalogueSamples.FullItem("Uno"), CatalogueSamples.FullItem("Due")) };
+        var read = ManifestFile.Read(ManifestFile.Write(original, false));
+        read[0].items[0].openTimes = new[] { "closed" };
+        var social = read[0].items[1].socialInfo;
+        social.Youtube = "yt";
+        read[0].items[1].socialInfo = social;
+        read[0].items[1].resourceHandler.AddResource("extra.jpg", "http://h/e.jpg", "e", 5);
+
+        var again = ManifestFile.Read(ManifestFile.Write(read, false));
+        Assert.Equal(new[] { "closed" }, again[0].items[0].openTimes);
+        Assert.Equal("mail-Uno", again[0].items[0].socialInfo.mail);
+        Assert.Equal("yt", again[0].items[1].socialInfo.Youtube);
+        Assert.Equal(4, again[0].items[1].resourceHandler.Count);
+        Assert.Equal(3, again[0].items[0].resourceHandler.Count);
+    }
+}

@@ -23,6 +23,7 @@ public abstract class LocalisationFixture : IDisposable
     {
         LanguageManager.Reset();
         LocalisedTargets.Clear();
+        LanguageSelection.ClearInstance();
         DeviceLanguage.Override = device;
         Log.AddSink(log);
         host = new HeadlessHost(dataPath);
@@ -59,6 +60,7 @@ public abstract class LocalisationFixture : IDisposable
         Log.RemoveSink(log);
         LanguageManager.Reset();
         LocalisedTargets.Clear();
+        LanguageSelection.ClearInstance();
         DeviceLanguage.Override = null;
         try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
     }

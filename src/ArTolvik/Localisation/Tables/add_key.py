@@ -40,7 +40,26 @@ def main(argv):
         body = [entries[k] for k in sorted(entries, key=str.lower)]
         with open(path, "w", encoding="utf-8", newline="\n") as f:
             f.write("\n".join(head + body + lines[close:]) + "\n")
-    print(f"{key} added to {', '.join(l + '.xml' for l in LANGUAGES)}")
+    update_readme(folder)
+    print(f"{key} added to {', '.join(l + '.xml' for l in LANGUAGES)} and README.md")
+
+
+def update_readme(folder):
+    """Rewrites the key list at the end of README.md from English.xml."""
+    with open(os.path.join(folder, "English.xml"), encoding="utf-8") as f:
+        entries = [ENTRY.match(l) for l in f.read().splitlines()]
+    rows = []
+    for m in entries:
+        if m:
+            text = re.sub(r"^  <[^>]+>|</[^>]+>$", "", m.group(0)).replace("|", "\\|")
+            rows.append(f"| `{m.group(1)}` | {text} |")
+    path = os.path.join(folder, "README.md")
+    with open(path, encoding="utf-8") as f:
+        readme = f.read()
+    header = "| Key | English |\n|---|---|\n"
+    start = readme.index(header) + len(header)
+    with open(path, "w", encoding="utf-8", newline="\n") as f:
+        f.write(readme[:start] + "\n".join(rows) + "\n")
 
 
 if __name__ == "__main__":
