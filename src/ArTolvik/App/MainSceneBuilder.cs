@@ -147,6 +147,8 @@ public sealed class MainSceneBuilder
             arTolvikKidsObjects = EditionObjects("kids"),
         };
         manifestGo.AddComponent(edition);
+        var textsRoot = options.ContentBaseUrl ?? (options.ResolveManifestUrl() is { } m ? new Uri(m, "..") : null);
+        manifestGo.AddComponent(new ContentTextsLoader { contentBaseUrl = textsRoot });
 
         // Wiring of the controller and the page handler.
         var dataPath = Engine.Current!.DataPath;
@@ -301,9 +303,11 @@ public sealed class MainSceneBuilder
         var back = UiKit.Button(bar, "BackButton", "‹", () => { }, UiTheme.Card, UiTheme.Ink, 26, 20);
         Place(back, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(UiTheme.Margin, 0));
         ((Image)back.TargetGraphic!).ShadowColor = UiTheme.CardShadow;
-        var settings = UiKit.Button(bar, "SettingsButton", "⋯", () => { }, UiTheme.Card, UiTheme.Ink, 22, 20);
+        var settings = UiKit.Button(bar, "SettingsButton", string.Empty, () => { }, UiTheme.Card, UiTheme.Ink, 22, 20);
         Place(settings, new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-UiTheme.Margin, 0));
         ((Image)settings.TargetGraphic!).ShadowColor = UiTheme.CardShadow;
+        for (var i = -1; i <= 1; i++)
+            UiKit.Panel(UiKit.Anchored(settings.Transform, "Dot" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(5, 5), new Vector2(i * 8, 0)), UiTheme.Ink, 2.5f);
         back.GameObject.SetActive(false);
         return new TopBarParts(bar, back, settings);
     }
