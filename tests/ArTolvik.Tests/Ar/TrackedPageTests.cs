@@ -85,17 +85,20 @@ public sealed class TrackedPageTests : IDisposable
         Assert.False(part.Enabled);
 
         session.WorldCenter = WorldCenterMode.Device;
-        var pose = new ArPose(new Vector3(0.1f, 0, -0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f));
+        // The page lies 0.5 m in front of the camera, tilted towards it.
+        var pose = new ArPose(new Vector3(0.05f, -0.02f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 + 0.4f));
         backend.Report(TrackingStatus.Tracked, pose);
         host.Step();
         Assert.True(handler.IsTracked);
         Assert.True(part.Enabled);
         Assert.Equal(handler.ImageTarget.Target.WorldPose.Position, page.Transform.Position);
+        AssertInsideProjectedPage(model.Transform.TransformPoint(new Vector3(0.03f, 0.02f, -0.04f)), handler.ImageTarget.Target);
 
-        var moved = new ArPose(new Vector3(-0.2f, 0.1f, -0.4f), Quaternion.Identity);
+        var moved = new ArPose(new Vector3(-0.1f, 0.05f, 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2));
         backend.Report(TrackingStatus.Tracked, moved);
         host.Step();
         Assert.Equal(handler.ImageTarget.Target.WorldPose.Position, page.Transform.Position);
+        AssertInsideProjectedPage(model.Transform.TransformPoint(new Vector3(0.03f, 0.02f, -0.04f)), handler.ImageTarget.Target);
 
         backend.Report(TrackingStatus.NoPose, moved);
         host.Step();
@@ -105,5 +108,20 @@ public sealed class TrackedPageTests : IDisposable
         GameObject.Destroy(page);
         host.Step(2);
         Assert.True(handler.ImageTarget.Target.IsDestroyed);
+    }
+
+    // The camera sits at the world origin here, so world points are camera points.
+    private void AssertInsideProjectedPage(Vector3 point, ImageTarget page)
+    {
+        var camera = backend.Intrinsics;
+        var p = camera.Project(point) ?? throw new Xunit.Sdk.XunitException("model behind the camera");
+        var quad = page.WorldCorners().Select(c => camera.Project(c)!.Value).ToArray();
+        var signs = Enumerable.Range(0, 4).Select(i =>
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % 4];
+            return MathF.Sign((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X));
+        }).Distinct().ToArray();
+        Assert.Single(signs);
     }
 }
