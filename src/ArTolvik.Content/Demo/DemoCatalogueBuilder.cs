@@ -263,8 +263,9 @@ public sealed class DemoCatalogueBuilder
         var renderer = root.AddChild("Model").AddComponent("ModelRenderer").Set("Model", TemplateComponent.Asset(h.ModelAssetName));
         if (model.Animations.Count > 0) renderer.Set("Animation", model.Animations[0].Name).Set("Loop", true);
         root.AddComponent("BoxCollider").Set("Size", new JsonArray(0.15, 0.15, 0.15)).Set("Center", new JsonArray(0, 0.075, 0));
-        // The drawing handler puts the live capture on the model's materials as "_CaptureTex".
-        if (h.Kind == "colouring") root.AddComponent("ArDrawingsHandler").Set("fadeSpeed", 0.5);
+        // The drawing handler puts the live capture on the model's materials as "_CaptureTex" and fades the model in.
+        if (h.Kind == "colouring")
+            root.AddComponent("ArDrawingsHandler").Set("fadeSpeed", 0.5).Set("fadeObjectsRoot", TemplateComponent.Ref("Model"));
         bundle.AddTemplate(h.Model, new Template(h.Model, root).ToJson());
         return bundle.ToBytes();
     }
