@@ -114,7 +114,7 @@ public sealed class ImageTracker : IDisposable
                 // when the first moved far from the prediction (fast motion), where the warped picture was off.
                 // Follow every point, not every other one, when few agreed last time (a page coloured in, a hand over it).
                 int stride = t.Inliers < 60 ? 1 : options.TrackStride;
-                var fit = Refine(t.Features, gray, guess, 3, 15, stride);
+                var fit = Refine(t.Features, gray, guess, 2, 15, stride);
                 if (fit is not null && CornerShift(t.Features, guess, fit.H) > options.SecondPassShift)
                 {
                     var fine = Refine(t.Features, gray, fit.H, 1, 11, stride);
