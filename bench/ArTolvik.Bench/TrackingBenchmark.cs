@@ -99,6 +99,12 @@ public sealed class TrackingBenchmark : IBenchmark
             d.Effects.MotionBlurLength = 2 + 13 * speed;
             d.Effects.MotionBlurAngle = 0;
         }),
+        new("fast_motion", (d, i, n, _) =>
+        {
+            // Quick sideways sweeps, up to about 40 px a frame, smeared by the motion itself.
+            Orbit(d, yaw: 0, elevation: 78, distance: 0.42f, roll: 0, look: new Vector3(0.09f * MathF.Cos(i * 0.3f), 0, 0.03f * MathF.Sin(i * 0.2f)));
+            d.Effects.AutoMotionBlur = 0.3f;
+        }),
         new("occlusion", (d, i, n, _) =>
         {
             Orbit(d, yaw: 15, elevation: 70, distance: 0.42f, roll: 0);

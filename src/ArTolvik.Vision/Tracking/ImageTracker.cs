@@ -114,7 +114,10 @@ public sealed class ImageTracker : IDisposable
                 // when the first moved far from the prediction (fast motion), where the warped picture was off.
                 // Follow every point, not every other one, when few agreed last time (a page coloured in, a hand over it).
                 int stride = t.Inliers < 60 ? 1 : options.TrackStride;
-                var fit = Refine(t.Features, gray, guess, 2, 15, stride);
+                // Three pyramid levels suit ordinary motion and keep coarse levels, where a coloured-in page
+                // looks least like its picture, out of the way; a fourth only when the page moves fast.
+                int levels = t.State == TrackMode.Tracking && t.H is not null && CornerShift(t.Features, t.H, guess) > 12 ? 3 : 2;
+                var fit = Refine(t.Features, gray, guess, levels, 15, stride);
                 if (fit is not null && CornerShift(t.Features, guess, fit.H) > options.SecondPassShift)
                 {
                     var fine = Refine(t.Features, gray, fit.H, 1, 11, stride);
