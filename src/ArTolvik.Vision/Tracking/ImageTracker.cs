@@ -215,7 +215,6 @@ public sealed class ImageTracker : IDisposable
             if (g.Tmpl.Count < 15) continue;
             using var mask = new Mat();
             using var h0 = Cv2.FindHomography(InputArray.Create(g.Tmpl), InputArray.Create(g.Img), HomographyMethods.Ransac, 6.0 / scale, mask, 200, 0.995);
-            if (Environment.GetEnvironmentVariable("TRK_DEBUG") == "1") Console.Error.WriteLine($"{track.Features.Name}: matches {g.Tmpl.Count} inl {(h0.Empty() ? -1 : Cv2.CountNonZero(mask))} t={sw.Elapsed.TotalMilliseconds:F1}");
             if (h0.Empty() || Cv2.CountNonZero(mask) < 12 || !Sane(track.Features, h0, frameSize, null)) continue;
             var fit = Refine(track.Features, gray, h0, 2, 21, 2);
             if (fit is null) continue;
