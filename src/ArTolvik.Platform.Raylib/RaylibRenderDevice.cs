@@ -37,8 +37,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private bool initialised;
     private RTexture white;
 
-    private static readonly bool NoShadow = Environment.GetEnvironmentVariable("UIB_NOSHADOW") == "1";
-    private static readonly bool NoText = Environment.GetEnvironmentVariable("UIB_NOTEXT") == "1";
+    /// <summary>Whether the window has multisampled edges.</summary>
+    public bool Multisampled { get; set; }
+
     public IFontMeasurer Fonts => fonts;
 
     internal RaylibFonts FontCache => fonts;
@@ -56,6 +57,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         unlitUv = RL.GetShaderLocation(unlit, "uvTransform");
         material = RL.LoadMaterialDefault();
         white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fonts.UseAtlasForShapes();
     }
 
     private static RColor ToRl(Color c)
@@ -307,10 +309,10 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             switch (c.Kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;
-                case UiDrawKind.Shadow: if (!NoShadow) DrawShadow(c); break;
+                case UiDrawKind.Shadow: DrawShadow(c); break;
                 case UiDrawKind.Texture: DrawTexture(c); break;
                 case UiDrawKind.Text:
-                    if (!NoText) fonts.Draw(c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Style, ToRl(c.Color));
+                    fonts.Draw(c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Style, ToRl(c.Color));
                     break;
                 case UiDrawKind.Arc: DrawArc(c); break;
                 case UiDrawKind.PushClip:
@@ -339,11 +341,14 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 1.5f), 4, 24);
 
-    private static void DrawRect(in UiDrawCommand c)
+    private void DrawRect(in UiDrawCommand c)
     {
         if (c.Color.a > 0.001f)
         {
-            if (c.Radius > 0.5f) RL.DrawRectangleRounded(R(c.Rect), Roundness(c.Rect, c.Radius), Segments(c.Radius), ToRl(c.Color));
+            if (c.Radius > 0.5f)
+            {
+                RL.DrawRectangleRounded(R(c.Rect), Roundness(c.Rect, c.Radius), Segments(c.Radius), ToRl(c.Color));
+            }
             else RL.DrawRectangleRec(R(c.Rect), ToRl(c.Color));
         }
         if (c.BorderWidth > 0 && c.BorderColor.a > 0.001f)
@@ -480,6 +485,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             }
         }
         owned.Clear();
+        if (initialised) Raylib_cs.Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
         fonts.Dispose();
         if (initialised)
         {
