@@ -1,0 +1,85 @@
+using System.Collections;
+
+namespace ArTolvik.Platform.Bundles;
+
+/// <summary>
+/// A load spread over frames: each step reads one chunk of the entry. Yield it from a routine; when the routine
+/// continues, <see cref="IsDone"/> is true and <see cref="Asset"/> holds the asset (null when the bundle has none of that name).
+/// A damaged entry ends the request with <see cref="Error"/> set instead of throwing inside the routine runner.
+/// </summary>
+public sealed class AssetBundleRequest : IEnumerator
+{
+    private readonly AssetBundle bundle;
+    private readonly BundleAssetInfo? info;
+    private Stream? stream;
+    private byte[]? data;
+    private int offset;
+
+    internal AssetBundleRequest(AssetBundle bundle, string name)
+    {
+        this.bundle = bundle;
+        Name = name;
+        var cached = bundle.Cached(name);
+        info = bundle.Find(name);
+        if (cached is not null || info is null)
+        {
+            Asset = cached;
+            IsDone = true;
+        }
+    }
+
+    public string Name { get; }
+    public bool IsDone { get; private set; }
+    public BundleAsset? Asset { get; private set; }
+    public AssetBundleException? Error { get; private set; }
+    public float Progress => IsDone ? 1f : info is null || info.Size == 0 ? 0f : (float)offset / info.Size;
+
+    object? IEnumerator.Current => null;
+
+    public bool MoveNext()
+    {
+        if (IsDone) return false;
+        try
+        {
+            Step();
+        }
+        catch (AssetBundleException e)
+        {
+            Fail(e);
+        }
+        catch (InvalidOperationException e)
+        {
+            Fail(new AssetBundleException(e.Message, e));
+        }
+        return !IsDone;
+    }
+
+    public void Reset() => throw new NotSupportedException();
+
+    private void Step()
+    {
+        stream ??= bundle.OpenEntry(info!);
+        data ??= new byte[info!.Size];
+        if (offset < data.Length)
+        {
+            var n = bundle.ReadChunk(stream, data, offset, info!);
+            if (n == 0) throw bundle.Corrupt($"entry '{info!.Entry}' ends after {offset} of {info.Size} bytes");
+            offset += n;
+            if (offset < data.Length) return;
+        }
+        stream.Dispose();
+        stream = null;
+        bundle.Check(info!, data);
+        Asset = bundle.Finish(info!, data);
+        IsDone = true;
+    }
+
+    private void Fail(AssetBundleException e)
+    {
+        stream?.Dispose();
+        stream = null;
+        Error = e;
+        Log.Error(e.Message);
+        IsDone = true;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.Templates;
+
+namespace ArTolvik.Platform.Bundles;
+
+/// <summary>
+/// Turns checked asset bytes into engine objects: texts, templates, textures, models, sounds and clips. A backend
+/// that wants another form of a kind (say, a texture already on the GPU) registers its own decoder for it.
+/// </summary>
+public sealed class BundleAssetDecoders
+{
+    private readonly ConcurrentDictionary<BundleAssetType, Func<BundleAsset, object?>> decoders = new();
+
+    public BundleAssetDecoders()
+    {
+        Register(BundleAssetType.Text, a => new TextAsset(a.Data) { Name = a.Name });
+        Register(BundleAssetType.Template, a => Template.Parse(a.GetText(), a.Name));
+        Register(BundleAssetType.Texture, a => Texture2D.Decode(a.Data, a.Name));
+        Register(BundleAssetType.Model, a => new ModelAsset(a.Data) { Name = a.Name });
+        Register(BundleAssetType.VideoClip, a => new VideoClip(a.Data) { Name = a.Name });
+        Register(BundleAssetType.Audio, a => new AudioClip(a.Data, AudioFormat(a)) { Name = a.Name });
+    }
+
+    /// <summary>The set every bundle uses unless it is given its own.</summary>
+    public static BundleAssetDecoders Default { get; } = new();
+
+    public void Register(BundleAssetType type, Func<BundleAsset, object?> decoder) => decoders[type] = decoder;
+
+    public bool Handles(BundleAssetType type) => decoders.ContainsKey(type);
+
+    private static string AudioFormat(BundleAsset a)
+    {
+        var format = a.Info.GetProperty("format") ?? Path.GetExtension(a.Info.Entry).TrimStart('.');
+        return format.ToLowerInvariant();
+    }
+
+    internal object? Decode(BundleAsset asset) =>
+        decoders.TryGetValue(asset.Type, out var decode) ? decode(asset) : null;
+}

@@ -1,0 +1,208 @@
+using ArTolvik.Catalogue;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.Logging;
+
+namespace ArTolvik.Tests.Catalogue;
+
+public sealed class ExtraDownloadResourceTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly MemoryLogSink log = new();
+    private readonly FolderDownloader downloader;
+
+    public ExtraDownloadResourceTests()
+    {
+        Log.AddSink(log);
+        downloader = new FolderDownloader(Path.Combine(host.DataPath, "CustomCache"));
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        host.Dispose();
+    }
+
+    /// <summary>Stores each requested file at once under cache root / cachePath / fileName, with owner counting.</summary>
+    private sealed class FolderDownloader(string root) : IResourceDownloader
+    {
+        public readonly Dictionary<string, (Download Dl, List<object> Owners)> Live = new();
+        public readonly HashSet<string> BundleUrls = new();
+        public bool CompleteAtOnce = true;
+
+        public sealed class Download(string url, long size) : IFileResourceDownload
+        {
+            public string Url { get; } = url;
+            public long DownloadSize { get; } = size;
+            public long DownloadedBytes => Downloaded ? DownloadSize : 0;
+            public bool Downloaded => DownloadedFilePath is not null;
+            public string? DownloadedFilePath { get; set; }
+        }
+
+        public IFileResourceDownload? DownloadFile(string url, string hash, string? cachePath, string? fileName, long contentLength, object callerRef)
+        {
+            if (BundleUrls.Contains(url)) return null;
+            if (!Live.TryGetValue(url, out var entry))
+            {
+                var dl = new Download(url, contentLength);
+                if (CompleteAtOnce)
+                {
+                    string folder = Path.Combine(root, cachePath ?? "");
+                    Directory.CreateDirectory(folder);
+                    dl.DownloadedFilePath = Path.Combine(folder, fileName!);
+                    File.WriteAllText(dl.DownloadedFilePath, url);
+                }
+                entry = (dl, new List<object>());
+                Live[url] = entry;
+            }
+            if (!entry.Owners.Contains(callerRef)) entry.Owners.Add(callerRef);
+            return entry.Dl;
+        }
+
+        public void TryDispose(string url, object owner, bool unloadAssetBundleObjects)
+        {
+            if (!Live.TryGetValue(url, out var entry)) return;
+            entry.Owners.Remove(owner);
+            if (entry.Owners.Count == 0) Live.Remove(url);
+        }
+
+        public string PathOf(string cachePath, string name) => Path.Combine(root, cachePath, name);
+    }
+
+    private static ArCategoryItem ItemWith(params string[] names)
+    {
+        var item = CatalogueSamples.Item("Alpha");
+        foreach (var n in names) item.resourceHandler.AddResource(n, "http://h/" + n, "v1", 10);
+        return item;
+    }
+
+    private T Component<T>(string cachePathOrNull, params string[] wanted) where T : ArExtraDownloadResource<IFileResourceDownload>, new()
+    {
+        var c = new GameObject("content").AddComponent<T>();
+        c.Downloader = downloader;
+        c.resourceInfos = wanted.Select(w => new ResourceInfo(w)).ToArray();
+        if (c is FileListDownloadResource list) list.cachePath = cachePathOrNull;
+        return c;
+    }
+
+    [Fact]
+    public void FilesAreCachedUnderTheirNamesAndMissingOnesAreLoggedAndSkipped()
+    {
+        var item = ItemWith("a.jpg", "b.jpg");
+        var c = Component<FileListDownloadResource>("Games/Alphabet", "a.jpg", "b.jpg", "missing.jpg");
+
+        c.InitializeDownloadInfo(item);
+        Assert.True(log.Contains("Resource - missing.jpg - could not be found in CategoryItem resources database", LogLevel.Error));
+        c.DownloadResource();
+
+        Assert.Equal(2, c.GetDownloadObjects().Count);
+        Assert.NotSame(c.ResourceDownloadObjects, c.GetDownloadObjects());
+        Assert.True(c.DownloadFinished());
+        Assert.Equal("http://h/a.jpg", File.ReadAllText(downloader.PathOf("Games/Alphabet", "a.jpg")));
+        Assert.True(File.Exists(downloader.PathOf("Games/Alphabet", "b.jpg")));
+    }
+
+    [Fact]
+    public void DestroyingTheContentGivesUpItsDownloads()
+    {
+        var item = ItemWith("a.jpg");
+        var c = Component<JpgDownloadResource>("Pictures", "a.jpg", "gone.jpg");
+        var other = new object();
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        downloader.DownloadFile("http://h/a.jpg", "v1", "Pictures", "a.jpg", 10, other);
+        var cached = new Texture2D(1, 1) { Name = "a" };
+        c.textureCache["a"] = cached;
+
+        ArTolvik.Platform.Object.Destroy(c.GameObject);
+        host.Step();
+
+        Assert.Equal(new[] { other }, downloader.Live["http://h/a.jpg"].Owners);
+        Assert.True(cached.IsUnloaded);
+        Assert.Empty(c.textureCache);
+        Assert.True(log.Contains("Resource - gone.jpg - could not be found", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("Pictures", "../../prefs.json")]
+    [InlineData("Pictures", "sub/a.jpg")]
+    [InlineData("Pictures", "..")]
+    [InlineData("../outside", "a.jpg")]
+    [InlineData("ok/../../outside", "a.jpg")]
+    [InlineData("/tmp", "a.jpg")]
+    public void NamesFromContentCannotLeaveTheCache(string cachePath, string resourceName)
+    {
+        var item = ItemWith(resourceName);
+        var c = Component<FileListDownloadResource>(cachePath, resourceName);
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        Assert.Empty(downloader.Live);
+        Assert.Empty(c.GetDownloadObjects());
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("not usable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AddressTakenByABundleIsNotAddedAsAFile()
+    {
+        var item = ItemWith("a.jpg");
+        downloader.BundleUrls.Add("http://h/a.jpg");
+        var c = Component<FileListDownloadResource>("Pictures", "a.jpg");
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        Assert.Empty(c.ResourceDownloadObjects);
+        Assert.True(log.Contains("could not be started", LogLevel.Error));
+    }
+
+    [Fact]
+    public void NoResourcesMeansFinished()
+    {
+        var c = Component<FileListDownloadResource>("Pictures");
+        c.InitializeDownloadInfo(ItemWith());
+        c.DownloadResource();
+        Assert.True(c.DownloadFinished());
+    }
+
+    [Fact]
+    public void ModelTargetDatabaseFindsItsDescriptionOnceEverythingIsDownloaded()
+    {
+        var item = ItemWith("toy.xml", "toy.dat");
+        var c = Component<ArModelTargetDatabaseResource>(null!, "toy.dat", "toy.xml");
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        c.InitializeResource();
+        Assert.Equal(downloader.PathOf("ModelTargets", "toy.xml"), c.DatabasePath);
+        Assert.False(log.Contains("no database path found"));
+    }
+
+    [Fact]
+    public void ModelTargetDatabaseWithoutDescriptionIsLoggedOnlyWhenComplete()
+    {
+        var item = ItemWith("toy.dat");
+        downloader.CompleteAtOnce = false;
+        var c = Component<ArModelTargetDatabaseResource>(null!, "toy.dat");
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        c.InitializeResource();
+        Assert.False(log.Contains("no database path found"));
+
+        ((FolderDownloader.Download)c.ResourceDownloadObjects[0]).DownloadedFilePath = downloader.PathOf("ModelTargets", "toy.dat");
+        c.InitializeResource();
+        Assert.Single(log.Entries, e => e is { Level: LogLevel.Error, Message: "no database path found" });
+        Assert.Null(c.DatabasePath);
+    }
+
+    [Fact]
+    public void JpgResourceFindsShippedTexturesByName()
+    {
+        var c = Component<JpgDownloadResource>("Pictures");
+        var a = new Texture2D(1, 1) { Name = "a" };
+        c.filesToLoad = new Asset[] { new TextAsset(new byte[] { 1 }) { Name = "a" }, a };
+        Assert.Same(a, c.GetTexture("a"));
+        Assert.Null(c.GetTexture("b"));
+
+        c.textureCache["a"] = a;
+        c.FreeTexture("a");
+        Assert.True(a.IsUnloaded);
+        Assert.Empty(c.textureCache);
+    }
+}

@@ -1,0 +1,98 @@
+using ArTolvik.Localisation;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.Logging;
+
+namespace ArTolvik.Tests.Localisation;
+
+/// <summary>The language manager is process-wide, so every test that touches it runs in this one collection.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LanguageManagerCollection
+{
+    public const string Name = "LanguageManager";
+}
+
+/// <summary>A fresh language manager, a headless engine and a log to read, per test.</summary>
+public abstract class LocalisationFixture : IDisposable
+{
+    protected readonly MemoryLogSink log = new();
+    protected readonly string dataPath = Path.Combine(Path.GetTempPath(), "artolvik-loc-" + Guid.NewGuid().ToString("N"));
+    protected HeadlessHost host;
+
+    protected LocalisationFixture(SystemLanguage device = SystemLanguage.English)
+    {
+        LanguageManager.Reset();
+        LocalisedTargets.Clear();
+        LanguageSelection.ClearInstance();
+        DeviceLanguage.Override = device;
+        Log.AddSink(log);
+        host = new HeadlessHost(dataPath);
+    }
+
+    /// <summary>Simulates quitting and starting the app again on the same data folder.</summary>
+    protected void Restart(ILocalisationSource? source = null)
+    {
+        host.Dispose();
+        LanguageManager.Reset(source);
+        host = new HeadlessHost(dataPath);
+    }
+
+    /// <summary>Writes a configuration and tables into a folder and reads from there from now on.</summary>
+    protected void UseTables(params (string Language, string? Xml)[] tables)
+    {
+        var folder = Path.Combine(dataPath, "tables");
+        Directory.CreateDirectory(folder);
+        var entries = string.Concat(tables.Select(t => $"<MultiLanguageInfo Language=\"{t.Language}\" TextSource=\"{t.Language}\" />\n"));
+        File.WriteAllText(Path.Combine(folder, "MultilanguageConfig.xml"), $"<MultilanguageConfig>\n{entries}</MultilanguageConfig>\n");
+        foreach (var (language, xml) in tables)
+            if (xml is not null) File.WriteAllText(Path.Combine(folder, language + ".xml"), xml);
+        LanguageManager.Reset(new FolderLocalisationSource(folder));
+    }
+
+    protected static string Table(string root, params (string Key, string Value)[] entries) =>
+        $"<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<{root}>\n" +
+        string.Concat(entries.Select(e => $"  <{e.Key}>{e.Value}</{e.Key}>\n")) +
+        $"</{root}>\n";
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.RemoveSink(log);
+        LanguageManager.Reset();
+        LocalisedTargets.Clear();
+        LanguageSelection.ClearInstance();
+        DeviceLanguage.Override = null;
+        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
+    }
+}
+
+public sealed class FakeText : Component, ILocalisedTextTarget
+{
+    public string Text { get; set; } = "";
+}
+
+public sealed class FakeRichText : Component, ILocalisedRichTextTarget
+{
+    public string Text { get; set; } = "";
+}
+
+public sealed class FakeImage : Component, ILocalisedImageTarget
+{
+    public Texture2D? Sprite { get; set; }
+}
+
+public sealed class FakeAudio : Component, ILocalisedAudioTarget
+{
+    public AudioClip? Clip { get; set; }
+}
+
+public sealed class FakePanel : Component, IPanelHeightTarget
+{
+    public float Height { get; set; }
+}
+
+/// <summary>A widget that knows nothing of localisation, as the toolkit's own text is.</summary>
+public sealed class ForeignLabel : Component
+{
+    public string Caption = "";
+}
