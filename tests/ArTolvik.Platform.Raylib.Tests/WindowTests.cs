@@ -57,6 +57,10 @@ public class WindowTests
         for (var y = (int)(800 - tr.YMax); y < 800 - tr.Y; y++)
             if (shot.GetPixel(x, y).r < 0.4f) dark++;
         Assert.True(dark > 100, $"title text pixels: {dark}");
+
+        // The engine outlives the window: further frames draw into the null device, not the closed window.
+        engine.Frame(1 / 60.0);
+        Assert.IsType<NullRenderDevice>(Graphics.DeviceOf(engine));
     }
 
     [Fact]
