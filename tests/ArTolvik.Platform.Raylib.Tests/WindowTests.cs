@@ -48,7 +48,7 @@ public class WindowTests
         var disabled = shot.GetPixel(dx - 38, dy - 15);
         Assert.True(disabled.b > disabled.r && !Near(disabled, UiGallery.Accent, 0.03f), $"disabled button is a faded accent, was {disabled}");
         var (px, py) = Centre((RectTransform)h.Picture.Transform, 800);
-        Assert.True(Near(shot.GetPixel(px - 50, py + 50), new Color(0.09f, 0.5f, 0.23f), 0.15f), $"raw image hill {shot.GetPixel(px - 50, py + 50)}");
+        Assert.True(Near(shot.GetPixel(px - 40, py + 40), new Color(0.09f, 0.5f, 0.23f), 0.15f), $"raw image hill {shot.GetPixel(px - 40, py + 40)}");
         // Text drew dark pixels inside the top bar title.
         var title = (RectTransform)GameObject.Find("Gallery")!.Transform.Find("TopBar/Title")!.Transform;
         var tr = title.WorldRect;
