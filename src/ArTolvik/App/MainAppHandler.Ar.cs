@@ -16,7 +16,7 @@ namespace ArTolvik.App;
 /// The AR half of the controller: switching the AR view on and off behind the curtain, the back button
 /// while it runs, the torch, the pinch gesture and the AR search field.
 /// </summary>
-public partial class MainAppHandler
+public partial class MainAppHandler : IArContentHost
 {
     public const string PrintTrackerMessageShownKey = "print_tracker_message_shown";
 
@@ -42,9 +42,6 @@ public partial class MainAppHandler
     public Component? raycaster;
     public ScaleGesture scaleGesture = new();
     public PinchGestureRecogniser? gestureRecogniser;
-
-    /// <summary>The open item's menu pictures (null when it has none); the store wiring sets it.</summary>
-    public Func<ArItemMenuTextures?>? menuTextures;
 
     /// <summary>How long the start waits for the AR layer to run before giving up and going back.</summary>
     public float arRunningTimeoutSeconds = 20f;
@@ -80,10 +77,11 @@ public partial class MainAppHandler
     }
 
     /// <summary>Creates the content from its template under the AR root and collects its handlers.</summary>
-    public ArObjectHandler[] SetHandler(Template item, TemplateRegistry registry, ITemplateAssetResolver? assets = null)
+    public ArObjectHandler[] SetHandler(Template handlerTemplate, ITemplateAssetResolver? assets)
     {
+        ArgumentNullException.ThrowIfNull(handlerTemplate);
         var errors = new List<string>();
-        var created = registry.Instantiate(item, arObjectsRoot?.Transform, assets, errors);
+        var created = ArContentTypes.Registry.Instantiate(handlerTemplate, arObjectsRoot?.Transform, assets, errors);
         foreach (var e in errors) Log.Warning("content template: " + e);
         return SetHandler(created);
     }
@@ -117,7 +115,7 @@ public partial class MainAppHandler
             if (handler.objectDownloadMethod != ArObjectHandler.ObjectDownloadMethod.Manual) continue;
             try
             {
-                handler.InstantiateContent();
+                if (!handler.InstantiateContent()) Log.Warning("no content for " + handler.GameObject.Name + " in this AR view");
             }
             catch (Exception e)
             {
@@ -134,7 +132,7 @@ public partial class MainAppHandler
             SearchFieldPlaceholderText = handlerSearch.GetLocalizedSearchFieldText();
         }
 
-        var textures = menuTextures?.Invoke();
+        var textures = storePage?.MenuTextures;
         if (mode == ARMode.Trackerless)
         {
             trackerlessList?.SetHandlers(LiveHandlers().ToArray(), textures?.trackerlessSelectionSprites);

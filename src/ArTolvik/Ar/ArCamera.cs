@@ -15,7 +15,7 @@ namespace ArTolvik.Ar;
 /// air above a plane point) and hands the live camera picture to subscribers once per frame with the
 /// scale and rotation that map it onto the screen.
 /// </summary>
-public partial class ArCamera : Component
+public partial class ArCamera : Component, IArPlacementListener
 {
     public delegate void ContentPlacedMethod(Vector3 position, Quaternion rotation);
 
@@ -64,6 +64,7 @@ public partial class ArCamera : Component
         set
         {
             session = value;
+            ArSessionHost.Current = value;
             if (planeFinder?.GetComponent<ArCameraPlaneFinder>() is { } finder) finder.Session = value;
             if (midAirPositionerBehaviour is not null) midAirPositionerBehaviour.Session = value;
         }
@@ -182,6 +183,7 @@ public partial class ArCamera : Component
         planePositioningBehaviourMediator!.GameObject.SetActive(true);
         midAirPositionerBehaviour?.GameObject.SetActive(false);
         midAirFinder?.SetActive(false);
+        planePositioningBehaviourMediator.positioningBehaviour ??= new ContentPositioningBehaviour();
         planePositioningBehaviourMediator.positioningBehaviour.AnchorStage = anchorBehaviour;
         onContentPlacedDelegate = onPlacedDelegate;
         return true;
@@ -200,8 +202,8 @@ public partial class ArCamera : Component
         }
         mainAppHandler?.groundPlaneHelper?.SetActive(true);
         mainAppHandler?.midAirHelper?.SetActive(false);
-        planePositioningBehaviourMediator!.positioningBehaviour.AnchorStage = anchorBehaviour;
-        midAirPositioningBehaviourMediator.positioningBehaviour.AnchorStage = anchorBehaviour;
+        (planePositioningBehaviourMediator!.positioningBehaviour ??= new ContentPositioningBehaviour()).AnchorStage = anchorBehaviour;
+        (midAirPositioningBehaviourMediator.positioningBehaviour ??= new ContentPositioningBehaviour()).AnchorStage = anchorBehaviour;
         midAirPositionerBehaviour.GameObject.SetActive(false);
         onContentPlacedDelegate = onPlacedDelegate;
         planePositioningBehaviourMediator.GameObject.SetActive(true);
@@ -265,7 +267,7 @@ public partial class ArCamera : Component
     public HitTestResult? PlaneIndicator =>
         planePositioningBehaviourMediator is { GameObject.ActiveInHierarchy: true } ? planeFinder?.GetComponent<ArCameraPlaneFinder>()?.IndicatorPose : null;
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         // The camera object stands where the AR layer says the device is.
         if (session is { IsRunning: true })
@@ -273,17 +275,13 @@ public partial class ArCamera : Component
             Transform.Position = session.CameraPose.Position;
             Transform.Rotation = session.CameraPose.Rotation;
         }
-    }
-
-    protected override void LateUpdate()
-    {
         UpdateMidAirDistance();
         GrabBackground();
     }
 
     private void UpdateMidAirDistance()
     {
-        if (!isMidAir || arCamera is { Enabled: false } || midAirPositioningBehaviourMediator?.positioningBehaviour.AnchorStage is not { } stage) return;
+        if (!isMidAir || arCamera is { Enabled: false } || midAirPositioningBehaviourMediator?.positioningBehaviour?.AnchorStage is not { } stage) return;
         var offset = Transform.Position - stage.Pose.Position;
         offset.Y = 0;
         float d = offset.Length();

@@ -90,11 +90,16 @@ public partial class ArTrackerlessList : Component
         var h = item.Handler;
         var camera = Camera;
         if (h is null || h.IsDestroyed || camera is null) return;
+        if (h.TrackerlessAnchor is not { } anchor)
+        {
+            Log.Error("trackerless list: " + h.GameObject.Name + " has no anchor to place");
+            return;
+        }
         ArCamera.ContentPlacedMethod callback = h.ContentPlaced;
         if (h.trackerlessStageType == ArObjectHandler.TrackerlessStageType.MidAir)
-            camera.SetMidAirItem(h.TrackerlessAnchor, callback);
+            camera.SetMidAirItem(anchor, callback);
         else
-            camera.SetPlaneFindingItem(h.TrackerlessAnchor, callback);
+            camera.SetPlaneFindingItem(anchor, callback);
     }
 
     public void ItemClicked(ArTrackerlessSelectionItem? clickedItem)
