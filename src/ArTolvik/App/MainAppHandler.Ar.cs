@@ -28,7 +28,7 @@ public partial class MainAppHandler : IArContentHost
     /// <summary>The torch button; its parent is the torch button group.</summary>
     public GameObject? flashLightButton;
     public GameObject? searchFieldCanvas;
-    public string searchFieldPlaceholderKey = "message_searchfield";
+    public string searchFieldPlaceholderKey = "ui_search_placeholder";
     public GameObject? arCanvas;
     public GameObject? pagesCanvas;
     public GameObject? bottomBarCanvas;

@@ -22,7 +22,7 @@ public sealed class ArCameraSettingsRow
         if (!options.Contains(host.Current)) options.Add(host.Current);
     }
 
-    public string TitleKey => "settings_camera";
+    public string TitleKey => "ui_camera";
 
     public string Title => LanguageManager.GetText(TitleKey);
 
@@ -35,9 +35,9 @@ public sealed class ArCameraSettingsRow
     /// <summary>The text of an entry in the current language.</summary>
     public static string Label(ArCameraSourceSetting option) => option.Kind switch
     {
-        ArCameraSourceSetting.SourceKind.Webcam => string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText("settings_camera_webcam"), option.WebcamIndex),
-        ArCameraSourceSetting.SourceKind.VideoFile => string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText("settings_camera_file"), Path.GetFileName(option.FilePath)),
-        _ => LanguageManager.GetText("settings_camera_virtual"),
+        ArCameraSourceSetting.SourceKind.Webcam => string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText("ui_camera_webcam"), option.WebcamIndex),
+        ArCameraSourceSetting.SourceKind.VideoFile => string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText("ui_camera_file"), Path.GetFileName(option.FilePath)),
+        _ => LanguageManager.GetText("ui_camera_virtual"),
     };
 
     public IEnumerable<string> Labels => options.Select(Label);
