@@ -1,0 +1,143 @@
+using ArTolvik.App;
+using ArTolvik.Colouring;
+using ArTolvik.Pages;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Ar;
+using ArTolvik.Platform.Device;
+using ArTolvik.Screens;
+
+namespace ArTolvik.Ar;
+
+/// <summary>
+/// Builds the AR view's objects and wires them to the main controller: the AR camera with its plane
+/// finder, mid-air positioner and the two placement relays, the session host, the two selection lists,
+/// the bottom bar with its screenshot panel, the curtain, the hint overlays, the torch button and the
+/// pinch recogniser. Fields the controller already has are kept.
+/// </summary>
+public sealed class ArCameraRig
+{
+    public required ArCamera Camera { get; init; }
+    public required ArCameraSessionHost SessionHost { get; init; }
+    public required ContentPositioningBehaviourMediator PlaneMediator { get; init; }
+    public required ContentPositioningBehaviourMediator MidAirMediator { get; init; }
+    public required ArCameraPlaneFinder PlaneFinder { get; init; }
+    public required ArCameraMidAirPositioner MidAirPositioner { get; init; }
+    public required ArTrackerImageList TrackerList { get; init; }
+    public required ArTrackerlessList TrackerlessList { get; init; }
+    public required ArBottomBarUI BottomBar { get; init; }
+    public required ScreenshotPanel ScreenshotPanel { get; init; }
+    public required PinchGestureRecogniser Pinch { get; init; }
+
+    public static ArCameraRig Build(MainAppHandler handler, Func<ArCameraSourceSetting, IArBackend> openBackend, ArCameraSourceSetting? requested = null)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var cameraObject = new GameObject("ARCamera");
+        var camera = new ArCamera { mainAppHandler = handler };
+        cameraObject.AddComponent(camera);
+        new GameObject(VideoBackground.ObjectName).Transform.SetParent(cameraObject.Transform, worldPositionStays: false);
+
+        var planeObject = new GameObject("PlaneMediator");
+        var plane = new ContentPositioningBehaviourMediator { arCamera = camera, positioningBehaviour = new ContentPositioningBehaviour() };
+        planeObject.AddComponent(plane);
+        var finderObject = new GameObject(ArCameraPlaneFinder.ObjectName);
+        finderObject.Transform.SetParent(planeObject.Transform, worldPositionStays: false);
+        var finder = new ArCameraPlaneFinder { mediator = plane };
+        finderObject.AddComponent(finder);
+        new GameObject(ContentPositioningBehaviourMediator.PlaneIndicatorName).Transform.SetParent(planeObject.Transform, worldPositionStays: false);
+
+        var midAirObject = new GameObject("MidAirMediator");
+        var midAir = new ContentPositioningBehaviourMediator { arCamera = camera, positioningBehaviour = new ContentPositioningBehaviour() };
+        midAirObject.AddComponent(midAir);
+        var positionerObject = new GameObject("MidAirPositioner");
+        var positioner = new ArCameraMidAirPositioner { mediator = midAir, cameraObject = cameraObject };
+        positionerObject.AddComponent(positioner);
+
+        camera.planePositioningBehaviourMediator = plane;
+        camera.midAirPositioningBehaviourMediator = midAir;
+        camera.midAirPositionerBehaviour = positioner;
+
+        var hostObject = new GameObject("ARSession");
+        var host = new ArCameraSessionHost { arCamera = camera, mainAppHandler = handler, openBackend = openBackend, requested = requested };
+        hostObject.AddComponent(host);
+
+        var ui = new GameObject("ARCanvas");
+        var trackerlessObject = new GameObject("TrackerlessList");
+        trackerlessObject.Transform.SetParent(ui.Transform, false);
+        var trackerless = new ArTrackerlessList { mainAppHandler = handler, arCamera = camera };
+        trackerlessObject.AddComponent(trackerless);
+        trackerless.itemsRoot = Child(trackerlessObject, "Items").Transform;
+        trackerless.listCanvas = trackerlessObject;
+        camera.trackerlessList = trackerless;
+
+        var trackerObject = new GameObject("TrackerList");
+        trackerObject.Transform.SetParent(ui.Transform, false);
+        var tracker = new ArTrackerImageList { mainAppHandler = handler };
+        trackerObject.AddComponent(tracker);
+        tracker.itemsRoot = Child(trackerObject, "Items").Transform;
+        tracker.listCanvas = trackerObject;
+
+        var barObject = Child(ui, "BottomBar");
+        var bar = new ArBottomBarUI { trackerList = tracker, trackerlessList = trackerless, messagePanel = handler.messagePanel, canvas = barObject };
+        barObject.AddComponent(bar);
+        bar.trackerlessListButton = Child(barObject, "ListButton");
+        bar.clearItemsButton = Child(barObject, "ClearButton");
+        bar.soundButton = Child(barObject, "SoundButton");
+        bar.soundSpacer = Child(barObject, "SoundSpacer");
+        var shotObject = Child(ui, "ScreenshotPanel");
+        var shot = new ScreenshotPanel();
+        shotObject.AddComponent(shot);
+        bar.screenshotPanel = shot;
+        bar.screenshotCanvas = shotObject;
+        shotObject.SetActive(false);
+        tracker.bottomBarUI = bar;
+
+        var pinch = hostObject.AddComponent<PinchGestureRecogniser>();
+
+        handler.arCamera ??= camera;
+        handler.trackerList ??= tracker;
+        handler.trackerlessList ??= trackerless;
+        handler.arBottomBar ??= bar;
+        handler.gestureRecogniser ??= pinch;
+        handler.arCanvas ??= ui;
+        handler.trackerHelper ??= Hidden("TrackerHelper", ui);
+        handler.groundPlaneHelper ??= Hidden("GroundPlaneHelper", ui);
+        handler.midAirHelper ??= Hidden("MidAirHelper", ui);
+        if (handler.flashLightButton is null)
+        {
+            var group = Child(ui, "TorchGroup");
+            handler.flashLightButton = Child(group, "TorchButton");
+            group.SetActive(false);
+        }
+        if (handler.arCurtain is null)
+        {
+            var curtainObject = new GameObject("ARCurtain");
+            handler.arCurtain = curtainObject.AddComponent<PageCurtain>();
+        }
+        handler.arCameraDelayedInit ??= camera.DelayedInit;
+        handler.disableArBehaviour ??= () =>
+        {
+            if (camera.Session is { } s) s.Enabled = false;
+        };
+        ui.SetActive(false);
+        return new ArCameraRig
+        {
+            Camera = camera, SessionHost = host, PlaneMediator = plane, MidAirMediator = midAir, PlaneFinder = finder,
+            MidAirPositioner = positioner, TrackerList = tracker, TrackerlessList = trackerless, BottomBar = bar,
+            ScreenshotPanel = shot, Pinch = pinch,
+        };
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return go;
+    }
+
+    private static GameObject Hidden(string name, GameObject parent)
+    {
+        var go = Child(parent, name);
+        go.SetActive(false);
+        return go;
+    }
+}
