@@ -34,6 +34,9 @@ public class ArCameraSessionHost : Component
     /// <summary>True while a newly chosen camera is being opened.</summary>
     public bool IsSwitching => pendingSwitch is not null;
 
+    /// <summary>The opening of the newly chosen camera, while under way.</summary>
+    public Task? SwitchTask => pendingSwitch;
+
     /// <summary>Raised on the main thread after a switch, with whether it worked.</summary>
     public event Action<ArCameraSourceSetting, bool>? SourceSwitched;
 
@@ -93,13 +96,12 @@ public class ArCameraSessionHost : Component
 
     /// <summary>
     /// Opens the chosen camera off the main thread and, once it is ready, exchanges it for the current
-    /// one. The choice is stored at once. False when a switch is already under way or nothing changes.
+    /// one. The choice is remembered once the new camera runs. False when a switch is already under way or nothing changes.
     /// </summary>
     public bool SwitchSource(ArCameraSourceSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
         if (pendingSwitch is not null || openBackend is null) return false;
-        Remember(setting);
         if (setting == Current && Session is not null) return false;
         if (Session is null)
         {
@@ -149,6 +151,7 @@ public class ArCameraSessionHost : Component
         }
         backend.Switch(result.Backend);
         Current = result.Setting;
+        Remember(Current);
         Log.Info("camera switched to " + Session?.SourceName);
         SourceSwitched?.Invoke(result.Setting, true);
     }
