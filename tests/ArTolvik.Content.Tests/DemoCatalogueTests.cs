@@ -123,6 +123,26 @@ public sealed class DemoCatalogueTests
     }
 
     [Fact]
+    public void MenuTexturesInstantiateIntoTheAppsComponent()
+    {
+        var (_, manifest) = Editions().First();
+        var item = manifest.SelectMany(c => c.items).First(i => i.Name == "CastelloIncantato");
+        using var host = new Platform.HeadlessHost();
+        using var bundle = OpenResource("ARTolvik", item, item.HandlerPrefabName);
+        var registry = new TemplateRegistry().Register<ArItemMenuTextures>();
+        var errors = new List<string>();
+
+        var root = registry.Instantiate(bundle.LoadAsset<Template>(ArItemMenuTextures.ObjectName(item))!, assets: new BundleTemplateAssets(bundle), errors: errors);
+
+        Assert.Empty(errors);
+        var menu = root.GetComponent<ArItemMenuTextures>()!;
+        Assert.Equal(2, menu.targets.Length);
+        Assert.Equal(menu.targets.Select(t => (t.Width, t.Height)), menu.originalTargetSizes.Select(s => (s.x, s.y)));
+        Assert.Equal(new[] { "Castello_TrackerlessIcon", "Giardino_TrackerlessIcon" }, menu.trackerlessSelectionSprites.Select(s => s.Name));
+        Assert.Single(menu.storeTextures);
+    }
+
+    [Fact]
     public void ColouringModelsReceiveTheCaptureTexture()
     {
         var colouring = Editions().Single(e => e.Name == "ARTolvikKids").Manifest.Single(c => c.Name == "Colora").items;
@@ -190,6 +210,11 @@ public sealed class DemoCatalogueTests
             // The cover, the handler bundle and the model bundle of that item, and the kids manifest.
             Assert.Equal(4, changed.Written);
             Assert.Equal(before, File.ReadAllBytes(Path.Combine(output, "ARTolvik", "manifest.bin")));
+
+            File.WriteAllText(kids, File.ReadAllText(kids).Replace("\"videos\": [\"FiabaDelBosco_Video\"], ", ""));
+            var dropped = new DemoCatalogueBuilder(sources, output).Build();
+            Assert.Equal(1, dropped.Removed);
+            Assert.False(File.Exists(Path.Combine(output, "ARTolvikKids", "videos", "FiabaDelBosco_Video.bundle")));
         }
         finally
         {
@@ -209,6 +234,29 @@ public sealed class DemoCatalogueTests
             var site = DemoCatalogue.EnsureBuilt(cache, out var result);
             Assert.Equal(0, result.Written);
             Assert.True(File.Exists(Path.Combine(site, "ARTolvikKids", "manifest.bin")));
+        }
+        finally
+        {
+            Directory.Delete(cache, true);
+        }
+    }
+
+    [Fact]
+    public async Task TheDemoHostServesManifestsWhoseAddressesPointAtItself()
+    {
+        var cache = Directory.CreateTempSubdirectory("artolvik-host").FullName;
+        try
+        {
+            CopyTree(demo.Folder, Path.Combine(cache, DemoCatalogue.SiteFolderName));
+            using var host = DemoContentHost.Start(cache);
+            // Only the two manifests name the server, so only they are rewritten.
+            Assert.Equal(2, host.Build.Written);
+            using var http = new HttpClient();
+            var manifest = ManifestFile.Read(await http.GetByteArrayAsync(host.ManifestUrl("ARTolvikKids")));
+            var item = manifest.SelectMany(c => c.items).First();
+            var cover = item.resourceHandler.GetResource(item.CategoryCoverId)!;
+            Assert.StartsWith(host.BaseUrl + "ARTolvikKids/covers/", cover.Url);
+            Assert.Equal(cover.ContentLength, (await http.GetByteArrayAsync(cover.Url)).LongLength);
         }
         finally
         {

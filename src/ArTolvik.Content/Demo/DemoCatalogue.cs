@@ -14,7 +14,10 @@ public static class DemoCatalogue
     /// <summary>Builds (or reuses) the demo in <paramref name="cacheFolder"/> and returns the folder to serve.</summary>
     public static string EnsureBuilt(string cacheFolder) => EnsureBuilt(cacheFolder, out _);
 
-    public static string EnsureBuilt(string cacheFolder, out DemoBuildResult result)
+    public static string EnsureBuilt(string cacheFolder, out DemoBuildResult result) => EnsureBuilt(cacheFolder, null, out result);
+
+    /// <param name="baseUrl">Absolute address the site folder is served at, written into the manifests; null for relative addresses.</param>
+    public static string EnsureBuilt(string cacheFolder, string? baseUrl, out DemoBuildResult result)
     {
         var cache = Path.GetFullPath(cacheFolder);
         Directory.CreateDirectory(cache);
@@ -23,7 +26,7 @@ public static class DemoCatalogue
         var sources = Path.Combine(cache, SourceFolderName);
         ExtractSources(sources);
         var site = Path.Combine(cache, SiteFolderName);
-        result = new DemoCatalogueBuilder(sources, site).Build();
+        result = new DemoCatalogueBuilder(sources, site, baseUrl).Build();
         return site;
     }
 

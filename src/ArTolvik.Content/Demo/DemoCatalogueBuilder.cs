@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "1";
+    public const string GeneratorVersion = "2";
     public const string StateFileName = ".build-state.json";
     public const string ManifestFileName = "manifest.bin";
     public static readonly string[] EditionNames = { "ARTolvik", "ARTolvikKids" };
@@ -35,8 +35,10 @@ public sealed class DemoCatalogueBuilder
     private readonly string outputFolder;
     private readonly string? baseUrl;
     private Dictionary<string, OutputRecord> state = new(StringComparer.Ordinal);
+    private readonly HashSet<string> touched = new(StringComparer.Ordinal);
     private int written;
     private int reused;
+    private int removed;
 
     /// <param name="baseUrl">When set, manifest addresses are absolute (baseUrl/edition/path); otherwise they are
     /// relative to the manifest's own address, so the folder can be served from anywhere.</param>
@@ -53,7 +55,8 @@ public sealed class DemoCatalogueBuilder
     {
         Directory.CreateDirectory(outputFolder);
         state = LoadState();
-        written = reused = 0;
+        written = reused = removed = 0;
+        touched.Clear();
         var texts = DemoTexts.Parse(File.ReadAllText(Path.Combine(sourceFolder, "texts.json")));
         var editions = new List<string>();
         var keys = new List<string>();
@@ -72,8 +75,9 @@ public sealed class DemoCatalogueBuilder
         foreach (var (code, language) in texts.Languages)
             WriteIfChanged(Path.Combine(outputFolder, "texts", language + ".xml"), texts.TableXml(code));
         WriteIfChanged(Path.Combine(outputFolder, "index.json"), IndexJson(editions));
+        RemoveStale();
         SaveState();
-        return new DemoBuildResult(outputFolder, written, reused, editions);
+        return new DemoBuildResult(outputFolder, written, reused, editions) { Removed = removed };
     }
 
     /// <summary>The address of an edition's manifest below a server root, e.g. "ARTolvikKids/manifest.bin".</summary>
@@ -165,7 +169,7 @@ public sealed class DemoCatalogueBuilder
                 var page = h.Colouring ? PageArt.Colouring(h.Page, item.Title).LineArt : PageArt.Tracker(h.Page, item.Title, pageNumber);
                 bundle.Add(h.Page, BundleAssetType.Texture, ImageEncoding.Jpeg(page, 88), ".jpg", PageProperties(page));
                 targets.Add(TemplateComponent.Asset(h.Page));
-                sizes.Add(new JsonObject { ["x"] = page.Width, ["y"] = page.Height });
+                sizes.Add(new JsonArray(page.Width, page.Height));
                 node.AddComponent("ImageTarget")
                     .Set("size", new JsonArray(PageArt.PhysicalWidthMetres, PhysicalHeight(page)));
             }
@@ -301,7 +305,11 @@ public sealed class DemoCatalogueBuilder
         var stateKey = edition + "/" + relative;
         var path = Path.Combine(outputFolder, edition, relative);
         OutputRecord? known;
-        lock (state) state.TryGetValue(stateKey, out known);
+        lock (state)
+        {
+            touched.Add(stateKey);
+            state.TryGetValue(stateKey, out known);
+        }
         if (known is not null && known.Key == key && File.Exists(path) && new FileInfo(path).Length == known.Size)
         {
             Interlocked.Increment(ref reused);
@@ -316,6 +324,18 @@ public sealed class DemoCatalogueBuilder
         }
         var url = baseUrl is null ? relative : baseUrl + "/" + edition + "/" + relative;
         return (url, known.Md5, known.Size);
+    }
+
+    // Outputs of items or resources that left the sources would otherwise stay published for ever.
+    private void RemoveStale()
+    {
+        foreach (var stale in state.Keys.Where(k => !touched.Contains(k)).ToList())
+        {
+            var path = Path.Combine(outputFolder, stale);
+            if (File.Exists(path)) File.Delete(path);
+            state.Remove(stale);
+            removed++;
+        }
     }
 
     private void WriteIfChanged(string path, byte[] bytes)
@@ -368,4 +388,8 @@ public sealed class DemoCatalogueBuilder
     private sealed record OutputRecord(string Key, string Md5, long Size);
 }
 
-public sealed record DemoBuildResult(string OutputFolder, int Written, int Reused, IReadOnlyList<string> Editions);
+public sealed record DemoBuildResult(string OutputFolder, int Written, int Reused, IReadOnlyList<string> Editions)
+{
+    /// <summary>Outputs deleted because nothing in the sources produces them any more.</summary>
+    public int Removed { get; init; }
+}

@@ -17,8 +17,7 @@ public static class PagePrinter
     public static IReadOnlyList<PrintedPage> Print(string sourceFolder, string outputFolder)
     {
         Directory.CreateDirectory(outputFolder);
-        var pages = new List<PrintedPage>();
-        var pdfImages = new List<(byte[] Jpeg, int Width, int Height)>();
+        var jobs = new List<(string Edition, DemoItem Item, DemoHandler Handler, int Number)>();
         foreach (var editionName in DemoCatalogueBuilder.EditionNames)
         {
             var path = Path.Combine(sourceFolder, editionName + ".json");
@@ -26,29 +25,37 @@ public static class PagePrinter
             foreach (var item in edition.Categories.SelectMany(c => c.Items))
             {
                 var number = 0;
-                foreach (var h in item.Handlers.Where(h => h.Page is not null))
-                {
-                    number++;
-                    var outputs = new List<(string Name, Canvas Canvas, bool Colouring)>();
-                    if (h.Colouring)
-                    {
-                        var (line, coloured) = PageArt.Colouring(h.Page!, item.Title);
-                        outputs.Add((h.Page!, line, true));
-                        outputs.Add((h.Page! + "_Colorato", coloured, true));
-                    }
-                    else
-                    {
-                        outputs.Add((h.Page!, PageArt.Tracker(h.Page!, item.Title, number), false));
-                    }
-                    foreach (var (name, canvas, colouring) in outputs)
-                    {
-                        var file = editionName + "_" + name + ".png";
-                        File.WriteAllBytes(Path.Combine(outputFolder, file), ImageEncoding.Png(canvas));
-                        pages.Add(new PrintedPage(editionName, item.Name, name, file, PageArt.PhysicalWidthMetres, canvas.Width, canvas.Height, colouring));
-                        pdfImages.Add((ImageEncoding.Jpeg(canvas, 92), canvas.Width, canvas.Height));
-                    }
-                }
+                foreach (var h in item.Handlers.Where(h => h.Page is not null)) jobs.Add((editionName, item, h, ++number));
             }
+        }
+
+        // Pages render independently; results are collected in job order so the outputs never depend on timing.
+        var rendered = new (PrintedPage Page, byte[] Png, byte[] Jpeg)[jobs.Count][];
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var (editionName, item, h, number) = jobs[i];
+            var outputs = new List<(string Name, Canvas Canvas, bool Colouring)>();
+            if (h.Colouring)
+            {
+                var (line, coloured) = PageArt.Colouring(h.Page!, item.Title);
+                outputs.Add((h.Page!, line, true));
+                outputs.Add((h.Page! + "_Colorato", coloured, true));
+            }
+            else
+            {
+                outputs.Add((h.Page!, PageArt.Tracker(h.Page!, item.Title, number), false));
+            }
+            rendered[i] = outputs.Select(o => (
+                new PrintedPage(editionName, item.Name, o.Name, editionName + "_" + o.Name + ".png", PageArt.PhysicalWidthMetres, o.Canvas.Width, o.Canvas.Height, o.Colouring),
+                ImageEncoding.Png(o.Canvas), ImageEncoding.Jpeg(o.Canvas, 92))).ToArray();
+        });
+        var pages = new List<PrintedPage>();
+        var pdfImages = new List<(byte[] Jpeg, int Width, int Height)>();
+        foreach (var (page, png, jpeg) in rendered.SelectMany(r => r))
+        {
+            File.WriteAllBytes(Path.Combine(outputFolder, page.File), png);
+            pages.Add(page);
+            pdfImages.Add((jpeg, page.Width, page.Height));
         }
         File.WriteAllText(Path.Combine(outputFolder, "pages.json"), JsonSerializer.Serialize(pages, new JsonSerializerOptions { WriteIndented = true }) + "\n");
         File.WriteAllBytes(Path.Combine(outputFolder, "pages.pdf"), Pdf(pdfImages));

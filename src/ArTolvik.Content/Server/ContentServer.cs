@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace ArTolvik.Content.Server;
@@ -53,6 +54,8 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
             Args = Array.Empty<string>(),
         });
         builder.Logging.ClearProviders();
+        // The host runs inside other programs (the desktop app, tests): it must not take over their Ctrl+C or SIGTERM.
+        builder.Services.AddSingleton<IHostLifetime, PassiveLifetime>();
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -78,6 +81,12 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
     {
         await app.StopAsync(TimeSpan.FromSeconds(2));
         await app.DisposeAsync();
+    }
+
+    private sealed class PassiveLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private static IPAddress ParseHost(string host)

@@ -135,7 +135,7 @@ public sealed class AssetBundle : IDisposable
                 // A zip entry stream shares the archive's stream, so reading it in chunks is copied out under the lock.
                 return entry.Open();
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
                 throw Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e);
             }
@@ -152,11 +152,7 @@ public sealed class AssetBundle : IDisposable
                 var want = Math.Min(ChunkBytes, buffer.Length - offset);
                 return want == 0 ? 0 : entryStream.Read(buffer, offset, want);
             }
-            catch (InvalidDataException e)
-            {
-                throw Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e);
-            }
-            catch (IOException e)
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
                 throw Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e);
             }
@@ -256,6 +252,13 @@ public sealed class AssetBundle : IDisposable
                     throw new AssetBundleException($"bundle '{index.Name}' is corrupt: entry '{info.Entry}' is {entry.Length} bytes, the index says {info.Size}");
             }
             return new AssetBundle(stream, zip, index, decoders);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)
+        {
+            // The zip's directory is read lazily, so damage can surface anywhere above, not only in the constructor.
+            zip?.Dispose();
+            stream.Dispose();
+            throw new AssetBundleException($"bundle from {origin} is not a valid zip (truncated or damaged): {e.Message}", e);
         }
         catch
         {

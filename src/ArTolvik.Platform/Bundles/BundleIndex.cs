@@ -10,6 +10,9 @@ public sealed class BundleIndex
     public const int FormatVersion = 1;
     private const int MaxIndexBytes = 4 * 1024 * 1024;
 
+    /// <summary>The largest single asset; a declared size above it is refused before any memory is taken for it.</summary>
+    public const long MaxAssetBytes = 1L << 30;
+
     public BundleIndex(string name, IReadOnlyList<BundleAssetInfo> assets)
     {
         Name = name;
@@ -111,6 +114,7 @@ public sealed class BundleIndex
                 if (entry == EntryName) throw new AssetBundleException($"asset '{assetName}' points at the index itself");
                 if (!item.TryGetProperty("size", out var s) || !s.TryGetInt64(out var size) || size < 0)
                     throw new AssetBundleException($"asset '{assetName}' has no valid size");
+                if (size > MaxAssetBytes) throw new AssetBundleException($"asset '{assetName}' is too large ({size} bytes)");
                 var sha = ReadString(item, "sha256", $"asset '{assetName}'");
                 if (sha.Length != 64 || !sha.All(char.IsAsciiHexDigitLower))
                     throw new AssetBundleException($"asset '{assetName}' has no valid sha256");

@@ -158,6 +158,13 @@ public sealed class TemplateRegistry
             foreach (var item in Items(ctx, value, type.GetGenericArguments()[0], depth)) list.Add(item);
             return list;
         }
+        if (value is JsonArray tupleItems && IsValueTuple(type))
+        {
+            var parts = type.GetGenericArguments();
+            if (tupleItems.Count != parts.Length) throw new TemplateException($"needs an array of {parts.Length} values");
+            var values = parts.Select((t, i) => Convert(ctx, tupleItems[i], t, depth + 1)).ToArray();
+            return Activator.CreateInstance(type, values)!;
+        }
         if (value is JsonObject fields && IsPlainData(type))
         {
             // Plain records declared by a registered component's own field types, never named by the data.
@@ -171,6 +178,9 @@ public sealed class TemplateRegistry
         }
         throw Wrong(value, type);
     }
+
+    private static bool IsValueTuple(Type type) =>
+        type.IsValueType && type.IsGenericType && type.FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal) && type.GetGenericArguments().Length < 8;
 
     private static bool IsPlainData(Type type) =>
         !typeof(Component).IsAssignableFrom(type) && type != typeof(GameObject) && !type.IsAbstract && !type.IsInterface
@@ -224,7 +234,7 @@ public sealed class TemplateRegistry
             if (d != Math.Floor(d)) throw new TemplateException($"{e.GetRawText()} is not a whole number");
             return System.Convert.ChangeType(e.GetDecimal(), type, CultureInfo.InvariantCulture);
         }
-        catch (OverflowException)
+        catch (Exception ex) when (ex is OverflowException or FormatException)
         {
             throw new TemplateException($"{e.GetRawText()} is out of range for {type.Name}");
         }

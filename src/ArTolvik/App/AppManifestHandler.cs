@@ -16,9 +16,7 @@ public class AppManifestHandler : Component
     public const float SlowDownloadSeconds = 5f;
     public const float ManifestSmoothingInterval = 0.1f;
 
-    /// <summary>Address of "manifest.bin" on the content server; the edition sets it.</summary>
-    public string manifestUrl = string.Empty;
-
+    /// <summary>Gives the address of "manifest.bin"; the edition sets it.</summary>
     public AppManifestInfo? appManifest;
     public IStatsTextPart? slowDownloadMessage;
     public DownloadStats? downloadStats;
@@ -53,6 +51,8 @@ public class AppManifestHandler : Component
 
     private ObjectDownloader? Downloader => downloader ?? ObjectDownloader.Instance;
 
+    private string ManifestUrl => appManifest?.manifestUrl ?? string.Empty;
+
     private IEnumerator ManifestRoutine(float waitTime)
     {
         if (waitTime > 0) yield return new WaitForSecondsRealtime(waitTime);
@@ -65,10 +65,13 @@ public class AppManifestHandler : Component
             yield break;
         }
         Attempts++;
+        var manifestUrl = ManifestUrl;
         var download = manager.DownloadFile(manifestUrl, null, null, ManifestFileName, -1, this);
         if (download is null)
         {
-            Retry("the manifest address is already used by another download");
+            var why = string.IsNullOrEmpty(manifestUrl) ? "no manifest address is set" : "the manifest address is already used by another download";
+            Log.Error("Could not download manifest file - " + why + " retrying in 2 seconds");
+            Retry(why);
             yield break;
         }
 

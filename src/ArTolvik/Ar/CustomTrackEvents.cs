@@ -1,4 +1,5 @@
 using ArTolvik.Platform;
+using ArTolvik.Platform.Animation;
 using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Physics;
 
@@ -22,7 +23,7 @@ public class CustomTrackEvents : Component
     public static readonly List<Type> UiLayers = new();
 
     /// <summary>Animation controllers, switched only when <see cref="controlAnimator"/> is set.</summary>
-    public static readonly List<Type> Animators = new();
+    public static readonly List<Type> Animators = new() { typeof(Animator) };
 
     public ImageTarget? mTrackableBehaviour;
     public List<GameObject> activateOnTrack = new();

@@ -43,6 +43,9 @@ public partial class ArCategoryItemStore : Component
     public IStatsTextPart? startArText_DetailsPage;
     public Action<bool>? showFavourite;
 
+    /// <summary>When set, AR starts in this mode as soon as an item's content is ready (a command-line start).</summary>
+    public MainAppHandler.ARMode? autoStartMode;
+
     public List<ArObjectHandler> handlers = new();
     public ObjectDownloader.AssetBundleDownload? arDataDownloadHandle;
     public List<IArDownloadableResource>? extraResources;
@@ -132,7 +135,11 @@ public partial class ArCategoryItemStore : Component
         ArgumentNullException.ThrowIfNull(item);
         SubscribePages();
         // A new item replaces everything of the one before, including a content download still running.
-        if (OpenItem is not null) CloseStoreItem();
+        if (OpenItem is not null)
+        {
+            CloseStoreItem();
+            Host?.DestroyArObject();
+        }
         StopContentRoutine();
 
         item.StorePageOpened();
@@ -161,7 +168,8 @@ public partial class ArCategoryItemStore : Component
         SetText(downloadingDescription, string.Empty);
         SetStartEnabled(false);
         ItemOpened?.Invoke(item);
-        currentDownloadRoutine = StartRoutine(DownloadContent());
+        var routine = StartRoutine(DownloadContent());
+        currentDownloadRoutine = routine.IsRunning ? routine : null;
     }
 
     private IEnumerator DownloadContent()
@@ -230,14 +238,14 @@ public partial class ArCategoryItemStore : Component
         if (bundle.Contains(menuName))
         {
             var menuRequest = bundle.LoadAssetAsync(menuName);
-            while (!menuRequest.IsDone) yield return null;
+            yield return menuRequest;
             menuAsset = menuRequest.Asset;
         }
         BundleAsset? handlerAsset = null;
         if (!bundle.IsUnloaded && bundle.Contains(item.HandlerPrefabName))
         {
             var handlerRequest = bundle.LoadAssetAsync(item.HandlerPrefabName);
-            while (!handlerRequest.IsDone) yield return null;
+            yield return handlerRequest;
             handlerAsset = handlerRequest.Asset;
         }
         if (bundle.IsUnloaded)
@@ -291,8 +299,7 @@ public partial class ArCategoryItemStore : Component
         ResetStats(2f);
         var downloads = RuntimeAppUtils.GetUniqueActiveDownloadHandles(handlers, h => h.GetActiveDownloads());
         var extras = new List<IArDownloadableResource>();
-        var root = handlers.FirstOrDefault(h => !h.IsDestroyed)?.Transform;
-        while (root?.Parent is not null && root.Parent != (mainAppHandler?.arObjectsRoot?.Transform)) root = root.Parent;
+        var root = ContentRoot();
         if (root is not null)
         {
             foreach (var extra in root.GameObject.GetComponentsInChildren<Component>().OfType<IArDownloadableResource>())
@@ -330,6 +337,11 @@ public partial class ArCategoryItemStore : Component
         SetText(startArText, LanguageManager.GetText("button_store_start"));
         SetText(startArText_DetailsPage, startArText?.Text ?? LanguageManager.GetText("button_store_start"));
         ContentReady?.Invoke(item);
+        if (autoStartMode is { } autoMode)
+        {
+            autoStartMode = null;
+            StartAr(autoMode);
+        }
 
         var previousActive = 0;
         while (true)
@@ -396,6 +408,17 @@ public partial class ArCategoryItemStore : Component
             previousActive = active;
             yield return null;
         }
+    }
+
+    // The created content tree: as the host knows it, else the top of the first handler's hierarchy.
+    private Transform? ContentRoot()
+    {
+        var known = (Host as ArContentHost)?.CurrentArItem ?? mainAppHandler?.CurrentArItem;
+        if (known is not null && !known.IsDestroyed) return known.Transform;
+        var root = handlers.FirstOrDefault(h => !h.IsDestroyed)?.Transform;
+        var arRoot = mainAppHandler?.arObjectsRoot?.Transform;
+        while (root?.Parent is not null && root.Parent != arRoot) root = root.Parent;
+        return root;
     }
 
     private ArItemMenuTextures? CreateMenuTextures(Template template, ITemplateAssetResolver assets)

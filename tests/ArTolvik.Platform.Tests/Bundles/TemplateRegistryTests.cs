@@ -29,6 +29,7 @@ public sealed class TemplateRegistryTests
         public Texture2D? picture;
         public Texture2D[] pictures = Array.Empty<Texture2D>();
         public Size2[] sizes = Array.Empty<Size2>();
+        public (int x, int y)[] pairs = Array.Empty<(int x, int y)>();
         public GameObject? viewport;
         public Holder? other;
         public string seenInAwake = "";
@@ -50,7 +51,7 @@ public sealed class TemplateRegistryTests
               "itemId": "Dino_Prefab", "speed": 2.5, "flag": true, "method": "OnTrackFound",
               "offset": [0, 1, 0], "tint": [1, 0, 0], "searchTags": ["dino", "rex"],
               "picture": { "asset": "Page" }, "pictures": [ { "asset": "Page" } ],
-              "sizes": [ { "x": 8, "y": 4 } ], "viewport": { "ref": "Child/Leaf" }, "other": { "ref": "Child" } } },
+              "sizes": [ { "x": 8, "y": 4 } ], "pairs": [ [8, 4], [2, 1] ], "viewport": { "ref": "Child/Leaf" }, "other": { "ref": "Child" } } },
           { "type": "System.IO.File", "fields": { "path": "/etc/passwd" } }
         ],
         "children": [
@@ -80,6 +81,7 @@ public sealed class TemplateRegistryTests
         Assert.Same(bundle.LoadAsset<Texture2D>("Page"), h.picture);
         Assert.Single(h.pictures);
         Assert.Equal(8, h.sizes[0].x);
+        Assert.Equal(new[] { (8, 4), (2, 1) }, h.pairs);
         Assert.Equal("Leaf", h.viewport!.Name);
         Assert.Equal("inner", h.other!.itemId);
         Assert.Equal("Dino_Prefab", h.seenInAwake);
@@ -121,6 +123,7 @@ public sealed class TemplateRegistryTests
     [InlineData("other", "{\"ref\": \"Nowhere\"}", "object 'Nowhere' is not in the template")]
     [InlineData("seenInAwake", "5", "cannot be used as String")]
     [InlineData("GameObject", "\"x\"", "has no field 'GameObject'")]
+    [InlineData("pairs", "[[1, 2, 3]]", "needs an array of 2 values")]
     public void ABadFieldIsReportedAndSkipped(string field, string value, string expected)
     {
         using var host = new HeadlessHost();

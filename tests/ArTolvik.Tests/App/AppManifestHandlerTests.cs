@@ -19,7 +19,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
     public Task InitializeAsync()
     {
         handler = new GameObject("manifest").AddComponent<AppManifestHandler>();
-        handler.manifestUrl = $"http://127.0.0.1:{port}/manifest.bin";
+        handler.appManifest = new AppManifestInfo { manifestUrl = $"http://127.0.0.1:{port}/manifest.bin" };
         handler.slowDownloadMessage = slowLine;
         handler.downloadStats = new GameObject("stats").AddComponent<DownloadStats>();
         f.Host.Step();
@@ -126,14 +126,14 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
             version = version,
             arTolvikObjects = [general],
             arTolvikKidsObjects = [kids],
-            arTolvikManifestUrl = "http://general/manifest.bin",
-            arTolvikKidsManifestUrl = "http://kids/manifest.bin",
+            arTolvikManifest = new AppManifestInfo { manifestUrl = "http://general/manifest.bin" },
+            arTolvikKidsManifest = new AppManifestInfo { manifestUrl = "http://kids/manifest.bin" },
             manifestHandler = handler,
         };
-        handler.manifestUrl = string.Empty;
+        handler.appManifest = new AppManifestInfo();
         new GameObject("edition").AddComponent(edition);
         Assert.Equal((generalActive, kidsActive), (general.ActiveSelf, kids.ActiveSelf));
-        Assert.Equal(url, handler.manifestUrl);
+        Assert.Equal(url, handler.appManifest!.manifestUrl);
         Assert.Equal(name, edition.EditionName);
     }
 }

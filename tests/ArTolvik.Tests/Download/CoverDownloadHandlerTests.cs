@@ -62,6 +62,18 @@ public sealed class CoverDownloadHandlerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_cover_whose_bundle_was_unloaded_no_longer_hands_out_its_texture()
+    {
+        var item = ItemWithCover("Moon", "/moon-cover");
+        var handler = new CoverDownloadHandler(item, null);
+        Assert.True(Run(handler, () => handler.CoverTexture is not null));
+        var download = (ObjectDownloader.AssetBundleDownload)f.Downloader.downloadObjects.Values.Single().DownloadObj;
+        download.Bundle!.Unload(true);
+        Assert.Null(handler.CoverTexture);
+        handler.Dispose();
+    }
+
+    [Fact]
     public void A_hidden_row_downloads_nothing()
     {
         var item = ItemWithCover("Hidden", "/hidden-cover");

@@ -62,6 +62,7 @@ internal sealed class DownloadFixture : IDisposable
     {
         Log.RemoveSink(LogSink);
         GameObject.DestroyImmediate(Downloader.GameObject);
+        CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
         CustomCache.StoreStepHook = null;
         CustomCache.ForgetState();
         Host.Dispose();

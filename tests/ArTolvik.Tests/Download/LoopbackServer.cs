@@ -62,6 +62,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
             await ctx.Response.Body.WriteAsync(body);
         };
 
+    public void Route(string path, Func<HttpContext, Task> handler) => routes[path] = handler;
+
     public void Status(string path, int code) => routes[path] = ctx =>
     {
         ctx.Response.StatusCode = code;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using ArTolvik.Content.Demo;
 using ArTolvik.Content.Server;
 
@@ -44,9 +45,15 @@ public sealed class ServeCommand : ICatalogueCommand
                 if (File.Exists(Path.Combine(server.Root, edition, DemoCatalogueBuilder.ManifestFileName)))
                     Console.Out.WriteLine($"  {edition}: {server.Url(DemoCatalogueBuilder.ManifestPath(edition))}");
             using var stop = new ManualResetEventSlim();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+            void Stop(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                stop.Set();
+            }
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             stop.Wait();
+            Console.Out.WriteLine("stopped");
         }
         return 0;
     }
