@@ -154,7 +154,7 @@ public sealed class ImageTracker : IDisposable
         t.Pose = SolvePose(t.Features, fit.TemplatePoints, fit.ImagePoints) ?? t.Pose;
         t.HasPose = true;
         t.Inliers = fit.Inliers;
-        t.Status = fit.Inliers >= options.TrackedInliers && fit.Inliers >= 0.6 * fit.Candidates ? TrackingStatus.Tracked : TrackingStatus.Limited;
+        t.Status = fit.Inliers >= options.TrackedInliers && fit.Inliers >= options.TrackedShare * fit.Candidates ? TrackingStatus.Tracked : TrackingStatus.Limited;
         t.WorldFromTarget = devicePose is { } d ? d * t.Pose : null;
         fit.Dispose();
     }
@@ -218,7 +218,7 @@ public sealed class ImageTracker : IDisposable
             if (fine is not null && fine.Inliers >= fit.Inliers * 0.7) { fit.Dispose(); fit = fine; }
             else fine?.Dispose();
             // A recognition must be confirmed by most of the picture lining up, which random matches never do.
-            if (fit.Inliers >= options.RecognitionInliers && fit.Inliers >= 0.6 * fit.Candidates && Sane(track.Features, fit.H, frameSize, null))
+            if (fit.Inliers >= options.RecognitionInliers && fit.Inliers >= options.RecognitionShare * fit.Candidates && Sane(track.Features, fit.H, frameSize, null))
             {
                 track.ClearHistory();
                 Accept(track, fit, devicePose);
@@ -252,7 +252,7 @@ public sealed class ImageTracker : IDisposable
         indexOwners = owners.ToArray();
         using var all = new Mat();
         Cv2.VConcat(active.Select(t => t.Features.Descriptors).ToArray(), all);
-        activeIndex = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(12, 20, 0), new OpenCvSharp.Flann.SearchParams(16));
+        activeIndex = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(options.LshTables, options.LshKeyBits, 0), new OpenCvSharp.Flann.SearchParams(16));
         activeIndex.Add(new[] { all });
         activeIndex.Train();
         return activeIndex;
@@ -272,6 +272,8 @@ public sealed class ImageTracker : IDisposable
     /// Warps the target picture into the frame at <paramref name="guess"/> and lets Lucas-Kanade find where
     /// its corner points really are; returns the homography those agree on.
     /// </summary>
+    private const float MaxPatchError = 40;
+
     private static Fit? Refine(TargetFeatures f, Mat gray, Mat guess, int maxLevel, int window, int stride = 1)
     {
         int fw = gray.Width, fh = gray.Height;
@@ -327,7 +329,7 @@ public sealed class ImageTracker : IDisposable
         var img = new List<Point2f>();
         for (int j = 0; j < keep.Count; j++)
         {
-            if (status[j] == 0 || err[j] > 25) continue;
+            if (status[j] == 0 || err[j] > MaxPatchError) continue;
             var p = next[j];
             if (p.X < 0 || p.Y < 0 || p.X >= roi.Width || p.Y >= roi.Height) continue;
             tmpl.Add(f.TrackPoints[keep[j]]);
@@ -343,7 +345,7 @@ public sealed class ImageTracker : IDisposable
         var iIn = new List<Point2f>();
         for (int j = 0; j < flags.Length; j++)
             if (flags[j] != 0) { tIn.Add(tmpl[j]); iIn.Add(img[j]); }
-        if (tIn.Count < 10 || tIn.Count < 0.4 * tmpl.Count) { h.Dispose(); return null; }
+        if (tIn.Count < 10 || tIn.Count < 0.3 * tmpl.Count) { h.Dispose(); return null; }
         // Final fit on the inliers only, least squares, for sub-pixel corners.
         using (var refined = Cv2.FindHomography(InputArray.Create(tIn), InputArray.Create(iIn), 0))
             if (!refined.Empty()) { h.Dispose(); h = refined.Clone(); }
