@@ -9,7 +9,7 @@ public sealed class ModelAnimator : Component
 {
     private ModelRoot? model;
     private List<(GltfNode Node, Transform Transform)> nodes = new();
-    private Animation? current;
+    private SharpGLTF.Schema2.Animation? current;
 
     public IReadOnlyList<string> ClipNames { get; private set; } = Array.Empty<string>();
 
