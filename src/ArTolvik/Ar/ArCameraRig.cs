@@ -4,6 +4,7 @@ using ArTolvik.Pages;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Device;
+using ArTolvik.Platform.Rendering;
 using ArTolvik.Screens;
 
 namespace ArTolvik.Ar;
@@ -32,7 +33,12 @@ public sealed class ArCameraRig
     {
         ArgumentNullException.ThrowIfNull(handler);
         var cameraObject = new GameObject("ARCamera");
-        var camera = new ArCamera { mainAppHandler = handler };
+        var view = cameraObject.AddComponent<Camera>();
+        view.ClearFlags = CameraClearFlags.SolidColor;
+        view.BackgroundColor = new Color(0.08f, 0.08f, 0.1f);
+        view.NearClipPlane = 0.02f;
+        view.FarClipPlane = 100f;
+        var camera = new ArCamera { mainAppHandler = handler, arCamera = view };
         cameraObject.AddComponent(camera);
         new GameObject(VideoBackground.ObjectName).Transform.SetParent(cameraObject.Transform, worldPositionStays: false);
 
@@ -77,7 +83,7 @@ public sealed class ArCameraRig
         tracker.listCanvas = trackerObject;
 
         var barObject = Child(ui, "BottomBar");
-        var bar = new ArBottomBarUI { trackerList = tracker, trackerlessList = trackerless, messagePanel = handler.messagePanel, canvas = barObject };
+        var bar = new ArBottomBarUI { arCamera = view, trackerList = tracker, trackerlessList = trackerless, messagePanel = handler.messagePanel, canvas = barObject };
         barObject.AddComponent(bar);
         bar.trackerlessListButton = Child(barObject, "ListButton");
         bar.clearItemsButton = Child(barObject, "ClearButton");
