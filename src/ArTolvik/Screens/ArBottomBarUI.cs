@@ -19,6 +19,7 @@ public partial class ArBottomBarUI : Component
     public MessagePanel? messagePanel;
     public ScreenshotPanel? screenshotPanel;
     public GameObject? screenshotCanvas;
+    public Platform.UI.Button? saveToGalleryButton;
     public GameObject? trackerlessListButton;
     public GameObject? clearItemsButton;
     public GameObject? soundButton;

@@ -15,6 +15,7 @@ public abstract class ArViewTestBase : AppTestBase
 {
     protected MainAppHandler main = null!;
     protected ArCameraRig rig = null!;
+    protected ArTolvik.Screens.ArBottomBarLayout layout = null!;
     protected FakeArBackend camera = null!;
     protected readonly List<FakeArBackend> opened = new();
     protected GameObject content = null!;
@@ -39,6 +40,7 @@ public abstract class ArViewTestBase : AppTestBase
             opened.Add(fake);
             return fake;
         });
+        layout = ArTolvik.Screens.ArBottomBarLayout.Build(main, rig);
         main.arCurtain!.fullHeight = 800;
         host.Step();
         Assert.True(rig.SessionHost.Session!.Initialization!.Wait(TimeSpan.FromSeconds(10)));
