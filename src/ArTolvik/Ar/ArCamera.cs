@@ -275,8 +275,12 @@ public partial class ArCamera : Component, IArPlacementListener
     public HitTestResult? PlaneIndicator =>
         planePositioningBehaviourMediator is { GameObject.ActiveInHierarchy: true } ? planeFinder?.GetComponent<ArCameraPlaneFinder>()?.IndicatorPose : null;
 
+    /// <summary>Main-thread time of the last frame's camera work (pose, picture upload, grab).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
     protected override void LateUpdate()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         // The camera object stands where the AR layer says the device is.
         if (session is { IsRunning: true })
         {
@@ -286,6 +290,7 @@ public partial class ArCamera : Component, IArPlacementListener
         }
         UpdateMidAirDistance();
         GrabBackground();
+        LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void UpdateMidAirDistance()

@@ -21,8 +21,8 @@ public class ArCameraSessionHost : Component
     /// <summary>The camera asked for on the command line; wins over the remembered one and is remembered.</summary>
     public ArCameraSourceSetting? requested;
 
-    /// <summary>Screen size in pixels for hit tests; the window host keeps it current.</summary>
-    public Func<System.Numerics.Vector2> screenSize = () => new System.Numerics.Vector2(1280, 800);
+    /// <summary>Screen size in pixels for hit tests.</summary>
+    public Func<System.Numerics.Vector2> screenSize = () => new System.Numerics.Vector2(Screen.Width, Screen.Height);
 
     private ArCameraSwitchableBackend? backend;
     private Task<(ArCameraSourceSetting Setting, IArBackend? Backend, ArInitError Error)>? pendingSwitch;
@@ -86,12 +86,17 @@ public class ArCameraSessionHost : Component
         if (handler is not null) handler.ArEngineInitialized((int)error, error.ToString());
     }
 
+    /// <summary>Main-thread time of the last frame's hand-off from the tracker (poses, statuses, callbacks).</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+
     protected override void Update()
     {
         if (pendingSwitch is { IsCompleted: true } done) FinishSwitch(done.Result);
         if (Session is null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Session.ScreenSize = screenSize();
         Session.Update();
+        LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
