@@ -192,4 +192,21 @@ public sealed class ArStartStopTests : ArViewTestBase
         Assert.False(rig.TrackerlessList.listItems[1].GameObject.ActiveSelf);
         Assert.True(rig.TrackerlessList.IsOpen);
     }
+
+    [Fact]
+    public void TheTrackerHintShowsWhileNothingIsTracked()
+    {
+        var handlers = SetPlaneContent("Dino_Prefab");
+        StartAr(MainAppHandler.ARMode.Tracker);
+        host.Step(2);
+        Assert.True(main.trackerHelper!.ActiveSelf);
+        handlers[0].TrackEvents!.OnTrackingFound();
+        host.Step();
+        Assert.False(main.trackerHelper.ActiveSelf);
+        handlers[0].TrackEvents!.OnTrackingLost();
+        host.Step();
+        Assert.True(main.trackerHelper.ActiveSelf);
+        StopAr();
+        Assert.False(main.trackerHelper.ActiveSelf);
+    }
 }

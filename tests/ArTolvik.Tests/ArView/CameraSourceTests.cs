@@ -71,4 +71,16 @@ public sealed class CameraSourceTests : ArViewTestBase
         Assert.False(camera.Disposed);
         Assert.NotEqual("webcam:5", Preferences.GetString(ArCameraSourceSetting.PreferenceKey));
     }
+
+    [Fact]
+    public void TheSettingsRowShowsEveryCameraAndAVideoFileWhenOneIsKnown()
+    {
+        var canvas = Platform.UI.UiFactory.CreateCanvas("Settings", new System.Numerics.Vector2(1280, 800));
+        var row = new ArCameraSettingsRow(rig.SessionHost, webcams: 1, videoFile: "/videos/desk.avi");
+        var built = row.Build(canvas.Transform);
+        Assert.Equal(new[] { "Virtual desk", "Webcam 0", "Video: desk.avi" }, row.Labels);
+        Assert.Equal(1 + 3, built.ChildCount);
+        Assert.False(row.Choose(0));
+        Assert.False(row.Choose(7));
+    }
 }
