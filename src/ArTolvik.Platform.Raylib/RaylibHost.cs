@@ -72,7 +72,7 @@ public sealed class RaylibHost
         RL.SetTargetFPS(Math.Max(0, options.FpsCap));
         RL.SetWindowMinSize(320, 240);
 
-        device = new RaylibRenderDevice();
+        device = new RaylibRenderDevice { Multisampled = options.Msaa };
         var input = new RaylibInput(() => InputField.AnyFocused(engine));
         Graphics.Attach(engine, device);
         Input.Input.SetSource(engine, input);

@@ -119,7 +119,7 @@ public class WindowTests
         var oldErr = Console.Error;
         try
         {
-            XvfbFixture.SetDisplay(null);
+            VirtualDisplay.SetDisplayVariable(null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(err);
             using var engine = new Engine(dir);
@@ -129,7 +129,7 @@ public class WindowTests
         finally
         {
             Console.SetError(oldErr);
-            XvfbFixture.SetDisplay(saved.Item1);
+            VirtualDisplay.SetDisplayVariable(saved.Item1);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
         }
     }
