@@ -133,9 +133,9 @@ public sealed class ArFrameBenchmark : IBenchmark
             var image = ArImageConvert.FromMat(page);
             var rgba = new byte[image.Width * image.Height * 4];
             ArCameraImage.ToRgba(image, rgba);
-            ho.AddComponent(new ArTolvik.Ar.ImageTargetBehaviour { size = new Vector2(0.21f, 0.297f) });
+            ho.AddComponent(new ArTolvik.Ar.ImageTargetSize { size = new Vector2(0.21f, 0.297f) });
             ho.AddComponent<CustomTrackEvents>();
-            ho.AddComponent<ArTolvik.Ar.AnchorBehaviour>();
+            ho.AddComponent<ArTolvik.Platform.Ar.AnchorBehaviour>();
             var model = MeshRenderer.CreatePrimitive(shapes[i], "Model" + i);
             model.GetComponent<MeshRenderer>()!.Material.Color = colours[i];
             model.Transform.SetParent(ho.Transform, false);

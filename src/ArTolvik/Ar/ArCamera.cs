@@ -67,7 +67,6 @@ public partial class ArCamera : Component, IArPlacementListener
         set
         {
             session = value;
-            ArSessionHost.Current = value;
             if (planeFinder?.GetComponent<ArCameraPlaneFinder>() is { } finder) finder.Session = value;
             if (midAirPositionerBehaviour is not null) midAirPositionerBehaviour.Session = value;
         }

@@ -25,6 +25,7 @@ public class ArCameraSessionHost : Component
     public Func<System.Numerics.Vector2> screenSize = () => new System.Numerics.Vector2(Screen.Width, Screen.Height);
 
     private ArCameraSwitchableBackend? backend;
+    private ArSessionDriver? driver;
     private Task<(ArCameraSourceSetting Setting, IArBackend? Backend, ArInitError Error)>? pendingSwitch;
 
     public ArSession? Session { get; private set; }
@@ -72,12 +73,13 @@ public class ArCameraSessionHost : Component
         }
         backend = new ArCameraSwitchableBackend(first);
         Session = new ArSession(backend);
-        var size = screenSize();
-        Session.ScreenSize = size;
+        Session.ScreenSize = screenSize();
         Session.Initialized += OnInitialized;
         MainAppHandler.trackerlessSupportedQuery = () => Session?.AnchorsSupported ?? false;
         if (arCamera is not null) arCamera.Session = Session;
-        Session.Start();
+        // Content finds the session through the driver; this host runs it each frame so it can time the hand-off.
+        driver = ArSessionDriver.Create(Session);
+        driver.Enabled = false;
     }
 
     private void OnInitialized(ArInitError error)
@@ -181,8 +183,8 @@ public class ArCameraSessionHost : Component
             }
         }
         pendingSwitch = null;
-        if (ReferenceEquals(ArSessionHost.Current, Session)) ArSessionHost.Current = null;
-        Session?.Dispose();
+        // The driver owns the session from here on (it disposes it when it goes).
+        if (driver is { IsDestroyed: false }) driver.Enabled = true;
         Session = null;
     }
 }

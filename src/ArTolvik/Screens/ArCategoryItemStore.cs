@@ -89,6 +89,14 @@ public partial class ArCategoryItemStore : Component
     /// <summary>Raised when the start buttons become usable: the item's manual downloads are over.</summary>
     public event Action<ArCategoryItem>? ContentReady;
 
+    partial void ShowItem(ArCategoryItem item);
+
+    partial void HideItem();
+
+    partial void ShowFavourite(bool favourite);
+
+    partial void ShowCover(Texture2D? cover, Color tint);
+
     private IArContentHost? Host => arContentHost ?? mainAppHandler as IArContentHost ?? MainAppHandler.Instance as IArContentHost;
 
     protected override void Awake() => SubscribePages();
@@ -123,10 +131,11 @@ public partial class ArCategoryItemStore : Component
     {
         if (coverDownloader is null) return;
         coverDownloader.ProcessState();
-        if (coverDownloader.CoverTexture is { } cover)
+        if (coverDownloader.CoverTexture is { } cover && !ReferenceEquals(cover, CoverTexture))
         {
             CoverTexture = cover;
             CoverTint = Color.White;
+            ShowCover(cover, CoverTint);
         }
     }
 
@@ -152,9 +161,12 @@ public partial class ArCategoryItemStore : Component
         if (pageHandler is null) isStoreItemActive = true;
         coverDownloader ??= new CoverDownloadHandler(item, null);
 
-        showFavourite?.Invoke(Preferences.GetInt(item.FavouriteKey) == 1);
+        var favourite = Preferences.GetInt(item.FavouriteKey) == 1;
+        showFavourite?.Invoke(favourite);
+        ShowFavourite(favourite);
         CoverTexture = null;
         CoverTint = emptyStoreImageColor;
+        ShowCover(null, CoverTint);
         if (storeImagesRoot is not null)
             for (var i = storeImagesRoot.ChildCount - 1; i >= 1; i--)
             {
@@ -166,6 +178,7 @@ public partial class ArCategoryItemStore : Component
         SetText(storeItemName, item.LocalizedCategoryItemName);
         SetText(storeItemDescription, LanguageManager.GetText(item.categoryItemDescriptionKey));
         SetText(downloadingDescription, string.Empty);
+        ShowItem(item);
         SetStartEnabled(false);
         ItemOpened?.Invoke(item);
         var routine = StartRoutine(DownloadContent());
@@ -460,6 +473,7 @@ public partial class ArCategoryItemStore : Component
         ShowStats(false);
         var item = OpenItem;
         OpenItem = null;
+        HideItem();
         if (item is not null) ItemClosed?.Invoke(item);
     }
 
@@ -483,6 +497,7 @@ public partial class ArCategoryItemStore : Component
         var now = Preferences.GetInt(OpenItem.FavouriteKey) != 1;
         Favourites.SetFavourite(OpenItem, now);
         showFavourite?.Invoke(now);
+        ShowFavourite(now);
     }
 
     public void DetailsClicked() =>

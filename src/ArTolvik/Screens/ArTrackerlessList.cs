@@ -90,7 +90,7 @@ public partial class ArTrackerlessList : Component
         var h = item.Handler;
         var camera = Camera;
         if (h is null || h.IsDestroyed || camera is null) return;
-        if (h.TrackerlessAnchor is not { } anchor)
+        if (h.TrackerlessAnchor?.Anchor is not { } anchor)
         {
             Log.Error("trackerless list: " + h.GameObject.Name + " has no anchor to place");
             return;

@@ -31,7 +31,7 @@ public sealed class ArObjectHandlerTests : IDisposable
     {
         Log.RemoveSink(log);
         MainAppHandler.CurrentARMode = MainAppHandler.ARMode.Tracker;
-        ArSessionHost.CameraPosition = () => ArSessionHost.Current?.CameraPose.Position ?? Vector3.Zero;
+        ArSessionHost.CameraPosition = ArSessionHost.DefaultCameraPosition;
         host.Dispose();
     }
 

@@ -3,6 +3,8 @@ using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Logging;
 using ArTolvik.Platform.Physics;
+using ArTolvik.Platform.Rendering;
+using ArTolvik.Platform.UI;
 
 namespace ArTolvik.Tests.Ar;
 
@@ -75,6 +77,20 @@ public sealed class TrackEventsTests : IDisposable
         }
         Assert.Equal(outerShown, outerPart.Enabled);
         Assert.Equal(innerShown, innerPart.Enabled);
+    }
+
+    [Fact]
+    public void RenderersLightsAndUiLayersAreSwitchedToo()
+    {
+        var part = new GameObject("Visuals");
+        part.Transform.SetParent(inner.Transform);
+        var renderer = part.AddComponent<MeshRenderer>();
+        var light = part.AddComponent<Light>();
+        var canvas = part.AddComponent<Canvas>();
+        outer.OnTrackingFound();
+        Assert.True(renderer.Enabled && light.Enabled && canvas.Enabled);
+        inner.OnTrackingLost();
+        Assert.False(renderer.Enabled || light.Enabled || canvas.Enabled);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public abstract class ArViewTestBase : AppTestBase
             var ho = new GameObject(h.ItemId + "Handler");
             ho.Transform.SetParent(content.Transform, false);
             ho.AddComponent<CustomTrackEvents>();
-            ho.AddComponent<AnchorBehaviour>();
+            ho.AddComponent<Platform.Ar.AnchorBehaviour>();
             GameObject? model = null;
             if (h.HasModel)
             {

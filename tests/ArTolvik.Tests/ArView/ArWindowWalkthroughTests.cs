@@ -127,9 +127,9 @@ public sealed class ArWindowWalkthroughTests : IDisposable
             var image = ArImageConvert.FromMat(page);
             var rgba = new byte[image.Width * image.Height * 4];
             ArCameraImage.ToRgba(image, rgba);
-            ho.AddComponent(new ArTolvik.Ar.ImageTargetBehaviour { size = new Vector2(0.21f, 0.297f) });
+            ho.AddComponent(new ArTolvik.Ar.ImageTargetSize { size = new Vector2(0.21f, 0.297f) });
             ho.AddComponent<CustomTrackEvents>();
-            ho.AddComponent<ArTolvik.Ar.AnchorBehaviour>();
+            ho.AddComponent<ArTolvik.Platform.Ar.AnchorBehaviour>();
             var model = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Model" + i);
             model.GetComponent<MeshRenderer>()!.Material.Color = ModelColour;
             model.Transform.SetParent(ho.Transform, false);
