@@ -29,6 +29,23 @@ public sealed class ArCameraRig
     public required ScreenshotPanel ScreenshotPanel { get; init; }
     public required PinchGestureRecogniser Pinch { get; init; }
 
+    /// <summary>The interface of the AR view, when built with <see cref="BuildWithInterface"/>.</summary>
+    public ArBottomBarLayout? Interface { get; private set; }
+
+    /// <summary>
+    /// Everything the desktop program needs for the AR view: the rig, its interface, and (for
+    /// "--start-ar trackerless --place") the first model placed at the centre of the detected plane once
+    /// the view is on.
+    /// </summary>
+    public static ArCameraRig BuildWithInterface(MainAppHandler handler, Func<ArCameraSourceSetting, IArBackend> openBackend,
+        ArCameraSourceSetting? requested = null, bool placeFirstModel = false)
+    {
+        var rig = Build(handler, openBackend, requested);
+        rig.Interface = ArBottomBarLayout.Build(handler, rig);
+        if (placeFirstModel) rig.SessionHost.StartRoutine(handler.PlaceFirstModelAtPlaneCentre());
+        return rig;
+    }
+
     public static ArCameraRig Build(MainAppHandler handler, Func<ArCameraSourceSetting, IArBackend> openBackend, ArCameraSourceSetting? requested = null)
     {
         ArgumentNullException.ThrowIfNull(handler);
