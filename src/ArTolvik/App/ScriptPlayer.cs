@@ -72,6 +72,8 @@ public class ScriptPlayer : Component
                 var target = FindShown(step.Text);
                 if (target is null)
                 {
+                    foreach (var g in Engine.Current!.Scenes.AllObjects().Where(g => g.Name == step.Text))
+                        Log.Info($"  candidate {g.Transform.GetPath()} active={g.ActiveInHierarchy} rect={g.Transform is RectTransform} drawn={IsDrawn(g)}");
                     Log.Warning($"script line {step.Line}: no shown object named '{step.Text}' to click");
                     break;
                 }
