@@ -37,6 +37,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private bool initialised;
     private RTexture white;
 
+    private static readonly bool NoShadow = Environment.GetEnvironmentVariable("UIB_NOSHADOW") == "1";
+    private static readonly bool NoText = Environment.GetEnvironmentVariable("UIB_NOTEXT") == "1";
     public IFontMeasurer Fonts => fonts;
 
     internal RaylibFonts FontCache => fonts;
@@ -305,10 +307,10 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             switch (c.Kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;
-                case UiDrawKind.Shadow: DrawShadow(c); break;
+                case UiDrawKind.Shadow: if (!NoShadow) DrawShadow(c); break;
                 case UiDrawKind.Texture: DrawTexture(c); break;
                 case UiDrawKind.Text:
-                    fonts.Draw(c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Style, ToRl(c.Color));
+                    if (!NoText) fonts.Draw(c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Style, ToRl(c.Color));
                     break;
                 case UiDrawKind.Arc: DrawArc(c); break;
                 case UiDrawKind.PushClip:
@@ -346,9 +348,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         if (c.BorderWidth > 0 && c.BorderColor.a > 0.001f)
         {
-            // The outline is drawn inside the rectangle, so bordered and plain widgets line up.
-            var inset = c.Rect.Inset(c.BorderWidth / 2);
-            var radius = MathF.Max(0, c.Radius - c.BorderWidth / 2);
+            // Outlines grow outwards, so start inside by the width: bordered and plain widgets line up.
+            var inset = c.Rect.Inset(c.BorderWidth);
+            var radius = MathF.Max(0, c.Radius - c.BorderWidth);
             if (radius > 0.5f) RL.DrawRectangleRoundedLinesEx(R(inset), Roundness(inset, radius), Segments(radius), c.BorderWidth, ToRl(c.BorderColor));
             else RL.DrawRectangleLinesEx(R(c.Rect), c.BorderWidth, ToRl(c.BorderColor));
         }
@@ -356,19 +358,30 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private static void DrawShadow(in UiDrawCommand c)
     {
-        // Stacked, growing, faint rounded rectangles read as a soft blurred shadow.
-        const int layers = 7;
+        // The part under the widget once, then thin rings fading outwards: a soft shadow without
+        // painting the whole area once per step.
+        const int rings = 6;
         var blur = MathF.Max(1, c.Blur);
-        var alpha = c.Color.a;
-        for (var i = layers; i >= 1; i--)
+        var a = c.Color.a;
+        var inner = c.Rect.Inset(blur * 0.15f);
+        var innerRadius = MathF.Max(0, c.Radius - blur * 0.15f);
+        if (inner.Width > 0 && inner.Height > 0)
         {
-            var grow = blur * i / layers - blur * 0.35f;
+            var col = ToRl(c.Color with { a = a * 0.9f });
+            if (innerRadius > 0.5f) RL.DrawRectangleRounded(R(inner), Roundness(inner, innerRadius), Segments(innerRadius), col);
+            else RL.DrawRectangleRec(R(inner), col);
+        }
+        var step = blur * 1.15f / rings;
+        for (var i = 0; i < rings; i++)
+        {
+            var grow = -blur * 0.15f + step * i;
             var r = new Rect(c.Rect.X - grow, c.Rect.Y - grow, c.Rect.Width + grow * 2, c.Rect.Height + grow * 2);
             if (r.Width <= 0 || r.Height <= 0) continue;
-            var radius = MathF.Max(0, c.Radius + grow);
-            var col = c.Color with { a = alpha / layers * 1.4f };
-            if (radius > 0.5f) RL.DrawRectangleRounded(R(r), Roundness(r, radius), Segments(radius), ToRl(col));
-            else RL.DrawRectangleRec(R(r), ToRl(col));
+            var t = (i + 0.5f) / rings;
+            var col = ToRl(c.Color with { a = a * 0.9f * (1 - t) * (1 - t) });
+            var radius = MathF.Max(0.6f, c.Radius + grow);
+            // Rounded outlines grow outwards from the rectangle by their thickness.
+            RL.DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), Segments(radius), step, col);
         }
     }
 

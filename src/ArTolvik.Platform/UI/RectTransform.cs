@@ -12,6 +12,7 @@ public class RectTransform : Transform
 {
     // Any change anywhere invalidates every cached rectangle; layouts are small and this keeps it correct.
     private static int generation;
+    private static int layoutGeneration;
     private int cachedGeneration = -1;
     private Vector2 cachedOrigin;
     private Vector2 cachedScale;
@@ -26,12 +27,22 @@ public class RectTransform : Transform
     /// <summary>Set by the canvas on its own root rectangle: the size of the canvas in canvas units.</summary>
     internal Vector2? RootSize;
 
-    internal static void Invalidate() => generation++;
+    /// <summary>Something that can change sizes changed: rectangles and layouts are recomputed.</summary>
+    internal static void Invalidate()
+    {
+        generation++;
+        layoutGeneration++;
+    }
+
+    /// <summary>Only positions moved (scrolling, animation): rectangles are recomputed, layouts are not.</summary>
+    internal static void InvalidatePositions() => generation++;
+
+    internal static int Generation => layoutGeneration;
 
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Invalidate(); } }
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Invalidate(); } }
     public Vector2 Pivot { get => pivot; set { pivot = value; Invalidate(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Invalidate(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; InvalidatePositions(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Invalidate(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
@@ -171,7 +182,7 @@ public class RectTransform : Transform
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    protected override void OnChanged() => Invalidate();
+    protected override void OnChanged() => InvalidatePositions();
 
     protected override void OnChildrenOrderChanged() => Invalidate();
 
