@@ -1,6 +1,7 @@
 using ArTolvik.Platform.Assets;
 using SharpGLTF.Schema2;
 using GltfNode = SharpGLTF.Schema2.Node;
+using GltfAnimation = SharpGLTF.Schema2.Animation;
 
 namespace ArTolvik.Platform.Rendering;
 
@@ -9,7 +10,7 @@ public sealed class ModelAnimator : Component
 {
     private ModelRoot? model;
     private List<(GltfNode Node, Transform Transform)> nodes = new();
-    private Animation? current;
+    private GltfAnimation? current;
 
     public IReadOnlyList<string> ClipNames { get; private set; } = Array.Empty<string>();
 
