@@ -1,7 +1,6 @@
 using ArTolvik.Platform.Assets;
 using SharpGLTF.Schema2;
 using GltfNode = SharpGLTF.Schema2.Node;
-using GltfAnimation = SharpGLTF.Schema2.Animation;
 
 namespace ArTolvik.Platform.Rendering;
 
@@ -10,7 +9,7 @@ public sealed class ModelAnimator : Component
 {
     private ModelRoot? model;
     private List<(GltfNode Node, Transform Transform)> nodes = new();
-    private GltfAnimation? current;
+    private SharpGLTF.Schema2.Animation? current;
 
     public IReadOnlyList<string> ClipNames { get; private set; } = Array.Empty<string>();
 

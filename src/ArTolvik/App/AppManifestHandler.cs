@@ -44,9 +44,22 @@ public class AppManifestHandler : Component
     {
         IsDone = false;
         LastFailure = null;
+        if (slowDownloadMessage is not null) slowDownloadMessage.Visible = false;
         downloadStartTime = Time.RealtimeSinceStartup;
         if (manifestRoutine is not null) StopRoutine(manifestRoutine);
+        ReleaseDownload();
         manifestRoutine = StartRoutine(ManifestRoutine(-1f));
+    }
+
+    protected override void OnDestroy() => ReleaseDownload();
+
+    private string? heldUrl;
+
+    private void ReleaseDownload()
+    {
+        if (heldUrl is null) return;
+        Downloader?.TryDispose(heldUrl, this, false);
+        heldUrl = null;
     }
 
     private ObjectDownloader? Downloader => downloader ?? ObjectDownloader.Instance;
@@ -74,6 +87,7 @@ public class AppManifestHandler : Component
             Retry(why);
             yield break;
         }
+        heldUrl = manifestUrl;
 
         while (true)
         {
@@ -86,7 +100,7 @@ public class AppManifestHandler : Component
                 case ObjectDownloader.ObjectDownload.DownloadStatus.Finished:
                 {
                     var manifest = new AppManifestInfo.ApplicationManifest(download.DownloadedFilePath!);
-                    manager.TryDispose(manifestUrl, this, false);
+                    ReleaseDownload();
                     var failure = TryRead(manifest, out var categories);
                     if (failure is not null)
                     {
@@ -107,7 +121,7 @@ public class AppManifestHandler : Component
                 {
                     var error = download.Error;
                     Log.Error("Could not download manifest file - " + error + " retrying in 2 seconds");
-                    manager.TryDispose(manifestUrl, this, false);
+                    ReleaseDownload();
                     Retry(error ?? "unknown error");
                     yield break;
                 }

@@ -136,6 +136,7 @@ public sealed class MainSceneBuilder
         var manifestGo = new GameObject("AppManifestHandler");
         var manifest = new AppManifestHandler
         {
+            appManifest = new ArTolvik.Catalogue.AppManifestInfo { manifestUrl = options.ResolveManifestUrl()?.AbsoluteUri ?? string.Empty },
             downloadStats = stats,
             slowDownloadMessage = new StatsTextPart(slowLine),
         };

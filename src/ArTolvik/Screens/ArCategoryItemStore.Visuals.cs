@@ -1,5 +1,4 @@
 using ArTolvik.Catalogue;
-using ArTolvik.Download;
 using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
@@ -7,6 +6,7 @@ using ArTolvik.Platform.UI;
 
 namespace ArTolvik.Screens;
 
+/// <summary>The store page's widgets: what the page logic shows lands here.</summary>
 public partial class ArCategoryItemStore
 {
     public RawImage? coverImage;
@@ -16,32 +16,18 @@ public partial class ArCategoryItemStore
     public Text? tagsText;
     public Text? favouriteText;
     public Image? favouriteBackground;
-    public CoverDownloadHandler? coverDownload;
 
     partial void ShowItem(ArCategoryItem item)
     {
         if (nameText is not null) nameText.Value = item.GetLocalizedCategoryItemName(LanguageManager.GetText);
         if (addressText is not null) addressText.Value = item.categoryItemAddress;
         if (descriptionText is not null)
-        {
-            var description = string.IsNullOrEmpty(item.categoryItemDescriptionKey) ? string.Empty : LanguageManager.GetText(item.categoryItemDescriptionKey);
-            descriptionText.Value = description;
-        }
+            descriptionText.Value = string.IsNullOrEmpty(item.categoryItemDescriptionKey) ? string.Empty : LanguageManager.GetText(item.categoryItemDescriptionKey);
         if (tagsText is not null) tagsText.Value = item.tags is { Length: > 0 } ? "#" + string.Join("  #", item.tags) : string.Empty;
-        ShowFavourite(Favourites.IsFavourite(item));
-        coverDownload?.Dispose();
-        if (coverImage is not null)
-        {
-            coverImage.Texture = null;
-            coverImage.Color = new Color(1, 1, 1, 0);
-        }
-        coverDownload = new CoverDownloadHandler(item, null);
     }
 
     partial void HideItem()
     {
-        coverDownload?.Dispose();
-        coverDownload = null;
         if (coverImage is not null) coverImage.Texture = null;
     }
 
@@ -55,21 +41,11 @@ public partial class ArCategoryItemStore
         if (favouriteBackground is not null) favouriteBackground.Color = favourite ? UiTheme.Accent : UiTheme.Field;
     }
 
-    protected override void Update()
+    partial void ShowCover(Texture2D? cover, Color tint)
     {
-        if (coverDownload is null || coverImage is null) return;
-        coverDownload.ProcessState();
-        var cover = coverDownload.CoverTexture;
-        if (!ReferenceEquals(coverImage.Texture, cover))
-        {
-            coverImage.Texture = cover;
-            coverImage.Color = cover is null ? new Color(1, 1, 1, 0) : Color.White;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        coverDownload?.Dispose();
-        coverDownload = null;
+        if (coverImage is null) return;
+        if (!ReferenceEquals(coverImage.Texture, cover)) coverImage.Texture = cover;
+        // No cover yet: the frame behind shows through instead of a flat tint.
+        coverImage.Color = cover is null ? new Color(1, 1, 1, 0) : tint;
     }
 }

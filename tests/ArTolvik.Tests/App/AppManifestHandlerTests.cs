@@ -55,7 +55,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
                 attemptTimes.Add(f.Host.Engine.RealTime);
             }
             return f.Host.Engine.RealTime >= seconds;
-        }, dt: 0.1f, realTimeoutSeconds: 20);
+        }, dt: 0.1f, realTimeoutSeconds: 20, holdClockWhileRequestsRun: true);
         return attemptTimes;
     }
 
@@ -74,7 +74,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
 
         var gaps = attempts.Zip(attempts.Skip(1), (a, b) => b - a).ToArray();
         Assert.Equal(3, gaps.Length);
-        Assert.All(gaps, g => Assert.InRange(g, 1.99, 2.35));
+        Assert.All(gaps, g => Assert.InRange(g, 1.99, 2.25)); // 2 s after each failure, seen within a frame or two
         var failures = f.LogSink.Entries.Count(e => e.Message == "Could not download manifest file - Cannot resolve destination host retrying in 2 seconds");
         Assert.Equal(attempts.Count, failures); // one log line per failed attempt
 

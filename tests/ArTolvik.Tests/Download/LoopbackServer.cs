@@ -106,6 +106,14 @@ internal sealed class LoopbackServer : IAsyncDisposable
         await ctx.Response.Body.WriteAsync(body.AsMemory(16));
     };
 
+    /// <summary>Answers only once <paramref name="release"/> completes.</summary>
+    public void Held(string path, byte[] body, Task release) => routes[path] = async ctx =>
+    {
+        await release;
+        ctx.Response.ContentLength = body.Length;
+        await ctx.Response.Body.WriteAsync(body);
+    };
+
     private Task Handle(HttpContext ctx)
     {
         var path = ctx.Request.Path.Value ?? "/";

@@ -284,6 +284,32 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_body_that_cannot_be_written_fails_with_a_storage_reason_and_tells_the_user()
+    {
+        var messages = new List<string>();
+        void OnMessage(string key, string detail) => messages.Add(detail);
+        ObjectDownloader.UserMessage += OnMessage;
+        try
+        {
+            var release = new TaskCompletionSource();
+            server.Held("/held", [1, 2, 3], release.Task);
+            var download = D.DownloadFile(server.Url("/held"), "v", "Vanishing", 3, ownerA)!;
+            Assert.True(f.StepUntil(() => server.Hits("/held") == 1));
+            Directory.Delete(Path.Combine(f.CacheRoot, "Vanishing")); // the storage goes away under the download
+            release.SetResult();
+            Assert.True(f.StepUntil(() => download.DownloadState != DownloadStatus.Downloading));
+            Assert.Equal(DownloadStatus.UnrecoverableError, download.DownloadState);
+            Assert.StartsWith(WebErrorTexts.StoragePrefix, download.Error);
+            Assert.True(f.LogSink.Contains("could not be written", LogLevel.Error));
+            Assert.Single(messages);
+        }
+        finally
+        {
+            ObjectDownloader.UserMessage -= OnMessage;
+        }
+    }
+
+    [Fact]
     public void A_sub_folder_leaving_the_cache_is_refused()
     {
         server.Serve("/e", [1]);
