@@ -44,6 +44,7 @@ public class ScriptPlayer : Component
             var step = steps[CurrentStep];
             Log.Info($"script line {step.Line}: {step.Action} {step.Text}");
             yield return Run(step);
+            if (IsFinished) yield break;
         }
         IsFinished = true;
         Finished?.Invoke();
@@ -129,8 +130,10 @@ public class ScriptPlayer : Component
                 break;
             case ScriptStep.Kind.Quit:
                 IsFinished = true;
-                Finished?.Invoke();
-                Application.Quit();
+                // A host that listens saves its last picture first and ends the session itself.
+                if (Finished is { } finished) finished();
+                else Application.Quit();
+                CurrentStep = steps.Count;
                 yield break;
         }
     }
