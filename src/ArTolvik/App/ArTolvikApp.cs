@@ -32,6 +32,7 @@ public static class ArTolvikApp
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         engine.MakeCurrent();
+        Current = null;
 
         if (options.Language is { } code && !LanguageManager.ApplyLanguageOption(code))
             Log.Warning($"language option '{code}' is not one of IT, EN, FR, DE, ES");
