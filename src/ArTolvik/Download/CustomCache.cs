@@ -31,7 +31,7 @@ public static class CustomCache
         public volatile bool Changed = true;
         public float ListedAt;
         public string[] FileNames = [];
-        public string[] FilePaths = [];
+        public string[] FileFolders = [];
         public HashSet<string> NameSet = new(StringComparer.Ordinal);
         public int ListingCount;
     }
@@ -324,12 +324,12 @@ public static class CustomCache
             if (!string.Equals(state.FileNames[i], name, StringComparison.Ordinal)) continue;
             try
             {
-                File.Delete(state.FilePaths[i]);
+                File.Delete(Path.Combine(state.FileFolders[i], name));
                 state.Changed = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"cached file '{state.FilePaths[i]}' could not be deleted: {e.Message}");
+                Log.Warning($"cached file '{name}' in '{state.FileFolders[i]}' could not be deleted: {e.Message}");
             }
         }
     }
@@ -358,20 +358,31 @@ public static class CustomCache
         }
         state.Changed = false;
         state.ListedAt = now;
-        var paths = new List<string>();
+        var folders = new List<string>();
         var names = new List<string>();
+        // Folder names are shared by many files: each is made a string once per listing.
+        var folderStrings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var folderLookup = folderStrings.GetAlternateLookup<ReadOnlySpan<char>>();
         try
         {
-            var files = new FileSystemEnumerable<(string Name, string Path)>(
+            var files = new FileSystemEnumerable<(string Name, string Folder)>(
                 state.Root,
-                (ref FileSystemEntry e) => (e.FileName.ToString(), e.ToFullPath()),
+                (ref FileSystemEntry e) =>
+                {
+                    if (!folderLookup.TryGetValue(e.Directory, out var folder))
+                    {
+                        folder = e.Directory.ToString();
+                        folderStrings[folder] = folder;
+                    }
+                    return (e.FileName.ToString(), folder);
+                },
                 new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 })
             {
                 ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory && !e.FileName.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal),
             };
-            foreach (var (name, path) in files)
+            foreach (var (name, folder) in files)
             {
-                paths.Add(path);
+                folders.Add(folder);
                 names.Add(name);
             }
         }
@@ -379,7 +390,7 @@ public static class CustomCache
         {
             Log.Warning($"cache could not be listed: {e.Message}");
         }
-        state.FilePaths = paths.ToArray();
+        state.FileFolders = folders.ToArray();
         state.FileNames = names.ToArray();
         state.NameSet = new HashSet<string>(names, StringComparer.Ordinal);
         state.CurrentFrame = frame;
