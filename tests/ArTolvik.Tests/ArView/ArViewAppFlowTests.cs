@@ -7,8 +7,14 @@ using ArTolvik.Tests.App;
 namespace ArTolvik.Tests.ArView;
 
 /// <summary>The AR view inside the whole app on the demo catalogue: store page, start, place, photo, back twice.</summary>
-public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>
+public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>, IDisposable
 {
+    public new void Dispose()
+    {
+        base.Dispose();
+        ArStateReset.Reset();
+    }
+
     private readonly DemoContentFixture demo;
 
     public ArViewAppFlowTests(DemoContentFixture demo)
