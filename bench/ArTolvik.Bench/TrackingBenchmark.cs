@@ -110,8 +110,7 @@ public sealed class TrackingBenchmark : IBenchmark
             Orbit(d, yaw: 15, elevation: 70, distance: 0.42f, roll: 0);
             // A hand-sized disc slides over the page, hiding up to about half of it.
             float x = -0.2f + 0.4f * i / n;
-            d.Occluders.Clear();
-            d.Occluders.Add(new DeskOccluder(new Vector3(x, 0.05f, 0.02f), 0.085f, new Scalar(90, 120, 170)));
+            d.SetOccluders(new DeskOccluder(new Vector3(x, 0.05f, 0.02f), 0.085f, new Scalar(90, 120, 170)));
         }),
         new("out_of_view", (d, i, n, _) =>
         {

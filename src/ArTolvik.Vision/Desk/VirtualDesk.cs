@@ -47,8 +47,13 @@ public sealed class VirtualDesk : ICameraSource
 
     public DeskEffects Effects { get; } = new();
 
-    /// <summary>Occluders drawn over the desk; edit under no lock, the list is copied at each render.</summary>
-    public List<DeskOccluder> Occluders { get; } = new();
+    private DeskOccluder[] occluders = Array.Empty<DeskOccluder>();
+
+    /// <summary>Things held over the desk, drawn over everything else.</summary>
+    public IReadOnlyList<DeskOccluder> Occluders => Volatile.Read(ref occluders);
+
+    /// <summary>Replaces the occluders (safe while a capture thread renders).</summary>
+    public void SetOccluders(params DeskOccluder[] items) => Volatile.Write(ref occluders, items.ToArray());
 
     /// <summary>Whether the camera drifts slowly by itself after a few idle seconds.</summary>
     public bool IdleWander { get; set; }
@@ -267,7 +272,7 @@ public sealed class VirtualDesk : ICameraSource
             }
 
             FillSky(image, cam);
-            foreach (var o in Occluders.ToArray()) DrawOccluder(image, cam, o);
+            foreach (var o in Volatile.Read(ref occluders)) DrawOccluder(image, cam, o);
             if (Effects.AutoMotionBlur > 0) FollowMotionWithBlur(cam, k);
             previousRenderPose = pose;
             ApplyEffects(image);
