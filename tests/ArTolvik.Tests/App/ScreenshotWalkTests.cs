@@ -33,7 +33,7 @@ public class ScreenshotWalkTests : AppTestBase, IClassFixture<DemoContentFixture
     }
 
     [Fact]
-    public void Walk_from_the_splash_to_the_settings()
+    public async Task Walk_from_the_splash_to_the_settings()
     {
         using var display = VirtualDisplay.EnsureDisplay();
         var folder = Path.Combine(dataPath, "walk");
@@ -67,9 +67,19 @@ public class ScreenshotWalkTests : AppTestBase, IClassFixture<DemoContentFixture
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the walk ended in time");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
-        _ = output.Result;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the walk did not end within two minutes");
+        }
+        var errorText = await errors;
+        await output;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errorText}");
 
         Texture2D Shot(string name) => Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, "walk-" + name + ".png")));
         var shots = new[] { "splash", "terms", "categories", "itemlist", "settings" }.ToDictionary(n => n, Shot);
