@@ -21,6 +21,26 @@ public sealed class UiFrameBenchmark : IBenchmark
         var headlessMs = Headless(frames);
 
         using var display = VirtualDisplay.EnsureDisplay();
+        // Software GL shares the CPU with everything else on the machine: take the median of rounds.
+        var rounds = quick ? 3 : 5;
+        var results = new List<double>();
+        for (var r = 0; r < rounds; r++) results.Add(WindowFps(frames));
+        results.Sort();
+        var fps = results[rounds / 2];
+        Console.WriteLine("| frames | rounds | window ms/frame (median) | fps median | fps best | headless UI ms/frame |");
+        Console.WriteLine($"| {frames} | {rounds} | {BenchFormat.F(1000 / fps, 2)} | {BenchFormat.F(fps, 1)} | {BenchFormat.F(results[^1], 1)} | {BenchFormat.F(headlessMs, 3)} |");
+        return new[]
+        {
+            ("fps", BenchFormat.F(fps, 1)),
+            ("fps_best", BenchFormat.F(results[^1], 1)),
+            ("ms_per_frame", BenchFormat.F(1000 / fps, 2)),
+            ("headless_ui_ms", BenchFormat.F(headlessMs, 3)),
+            ("target_fps", "60"),
+        };
+    }
+
+    private static double WindowFps(int frames)
+    {
         var dir = Path.Combine(Path.GetTempPath(), "artolvik-bench-ui-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(dir);
         engine.MakeCurrent();
@@ -37,7 +57,6 @@ public sealed class UiFrameBenchmark : IBenchmark
             FpsCap = 0,
             VSync = false,
             Resizable = false,
-            Msaa = Environment.GetEnvironmentVariable("UIB_MSAA") == "1",
             AfterFrame = f =>
             {
                 // Sweep the list up and down so rows keep entering and leaving the viewport.
@@ -49,16 +68,7 @@ public sealed class UiFrameBenchmark : IBenchmark
         sw.Stop();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         if (rc != 0) throw new InvalidOperationException($"window run failed with {rc}");
-        var fps = frames / sw.Elapsed.TotalSeconds;
-        Console.WriteLine("| frames | window ms/frame | fps | headless UI ms/frame |");
-        Console.WriteLine($"| {frames} | {BenchFormat.F(1000 / fps, 2)} | {BenchFormat.F(fps, 1)} | {BenchFormat.F(headlessMs, 3)} |");
-        return new[]
-        {
-            ("fps", BenchFormat.F(fps, 1)),
-            ("ms_per_frame", BenchFormat.F(1000 / fps, 2)),
-            ("headless_ui_ms", BenchFormat.F(headlessMs, 3)),
-            ("target_fps", "60"),
-        };
+        return frames / sw.Elapsed.TotalSeconds;
     }
 
     private static double Headless(int frames)

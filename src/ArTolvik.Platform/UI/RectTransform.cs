@@ -30,14 +30,14 @@ public class RectTransform : Transform
     /// <summary>Something that can change sizes changed: rectangles and layouts are recomputed.</summary>
     internal static void Invalidate()
     {
-        generation++;
-        layoutGeneration++;
+        Interlocked.Increment(ref generation);
+        Interlocked.Increment(ref layoutGeneration);
     }
 
     /// <summary>Only positions moved (scrolling, animation): rectangles are recomputed, layouts are not.</summary>
-    internal static void InvalidatePositions() => generation++;
+    internal static void InvalidatePositions() => Interlocked.Increment(ref generation);
 
-    internal static int Generation => layoutGeneration;
+    internal static int Generation => Volatile.Read(ref layoutGeneration);
 
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Invalidate(); } }
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Invalidate(); } }
@@ -151,7 +151,8 @@ public class RectTransform : Transform
 
     private void Resolve()
     {
-        if (cachedGeneration == generation) return;
+        var current = Volatile.Read(ref generation);
+        if (cachedGeneration == current) return;
         var size = ComputedSize();
         var scale = new Vector2(LocalScale.X, LocalScale.Y);
         Vector2 origin;
@@ -177,7 +178,7 @@ public class RectTransform : Transform
         cachedScale = worldScale;
         var min = origin - size * pivot * worldScale;
         cachedRect = new Rect(min.X, min.Y, size.X * worldScale.X, size.Y * worldScale.Y);
-        cachedGeneration = generation;
+        cachedGeneration = current;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -114,7 +114,10 @@ public sealed class ImageTracker : IDisposable
                 // when the first moved far from the prediction (fast motion), where the warped picture was off.
                 // Follow every point, not every other one, when few agreed last time (a page coloured in, a hand over it).
                 int stride = t.Inliers < 60 ? 1 : options.TrackStride;
-                var fit = Refine(t.Features, gray, guess, 3, 15, stride);
+                // Three pyramid levels suit ordinary motion and keep coarse levels, where a coloured-in page
+                // looks least like its picture, out of the way; a fourth only when the page moves fast.
+                int levels = t.State == TrackMode.Tracking && t.H is not null && CornerShift(t.Features, t.H, guess) > 12 ? 3 : 2;
+                var fit = Refine(t.Features, gray, guess, levels, 15, stride);
                 if (fit is not null && CornerShift(t.Features, guess, fit.H) > options.SecondPassShift)
                 {
                     var fine = Refine(t.Features, gray, fit.H, 1, 11, stride);
@@ -212,7 +215,6 @@ public sealed class ImageTracker : IDisposable
             if (g.Tmpl.Count < 15) continue;
             using var mask = new Mat();
             using var h0 = Cv2.FindHomography(InputArray.Create(g.Tmpl), InputArray.Create(g.Img), HomographyMethods.Ransac, 6.0 / scale, mask, 200, 0.995);
-            if (Environment.GetEnvironmentVariable("TRK_DEBUG") == "1") Console.Error.WriteLine($"{track.Features.Name}: matches {g.Tmpl.Count} inl {(h0.Empty() ? -1 : Cv2.CountNonZero(mask))} t={sw.Elapsed.TotalMilliseconds:F1}");
             if (h0.Empty() || Cv2.CountNonZero(mask) < 12 || !Sane(track.Features, h0, frameSize, null)) continue;
             var fit = Refine(track.Features, gray, h0, 2, 21, 2);
             if (fit is null) continue;
