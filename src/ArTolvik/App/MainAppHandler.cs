@@ -1,0 +1,426 @@
+using System.Collections;
+using ArTolvik.Catalogue;
+using ArTolvik.Localisation;
+using ArTolvik.Pages;
+using ArTolvik.Platform;
+using ArTolvik.Screens;
+
+namespace ArTolvik.App;
+
+/// <summary>
+/// The controller every screen talks to: the start-up sequence (splash, catalogue download, lists,
+/// terms dialog), the catalogue in memory, opening categories and items (with their passwords), and
+/// the settings actions. The AR switch lives in the other part of this class.
+/// </summary>
+public partial class MainAppHandler : Component
+{
+    public delegate void DefaulDelegate();
+
+    public enum ARMode
+    {
+        Tracker = 0,
+        Trackerless = 1,
+    }
+
+    public static MainAppHandler? Instance { get; private set; }
+    public static bool IsArEnabled { get; set; }
+    public static ARMode CurrentARMode { get; set; }
+    public static bool IsUsingCloud { get; set; }
+    public static event DefaulDelegate? arModestarted;
+
+    /// <summary>Whether the AR layer supports anchors here; the AR wiring sets it.</summary>
+    public static Func<bool> trackerlessSupportedQuery = () => true;
+
+    public static bool TrackerlessSupported => trackerlessSupportedQuery();
+
+    internal static void RaiseArModeStarted() => arModestarted?.Invoke();
+
+    public IManifestSource? manifestHandler;
+    public PageHandler? pageHandler;
+    public MessagePanel? manifestDownloadPanel;
+    public MessagePanel? clearCachePanel;
+    public MessagePanel? messagePanel;
+    public MessagePanel? disclaimerPanel;
+    public MessagePanel? passwordPanel;
+    public Page? appInfoPage;
+    public Page? defaultCategoryItemListPage;
+    public ArCategoryItemList? defaultCategoryItemList;
+    public ArCategoryItemList? gpsItemList;
+    public List<ArCategoryItemList> categorySearchItemLists = new();
+    public ArCategoryItemStore? storePage;
+    public GameObject? arObjectsRoot;
+    public GameObject? settingsButton;
+    public GameObject? goBackButton;
+    public GameObject? appStartCanvas;
+    public string rateAppStoreId = "artolvik";
+    public string rateAndroidId = "artolvik";
+    public string youtubeItalianTutorialLink = "https://www.youtube.com/results?search_query=ARTolvik+tutorial+italiano";
+    public string youtubeEnglishTutorialLink = "https://www.youtube.com/results?search_query=ARTolvik+tutorial";
+
+    /// <summary>Reads and empties the password input; the scene wires them to its field.</summary>
+    public Func<string>? readPasswordField;
+    public Action? clearPasswordField;
+
+    /// <summary>Fits the main scaler; the scene wires it to its canvas scaler.</summary>
+    public Action<float>? setCanvasMatch;
+
+    /// <summary>The AR camera's delayed set-up, run once the AR layer reports it initialised.</summary>
+    public Func<IEnumerator>? arCameraDelayedInit;
+
+    /// <summary>Switches the AR layer's main behaviour off until an AR view starts.</summary>
+    public Action? disableArBehaviour;
+
+    /// <summary>The engine's own bundle caches: folder and how to clear it.</summary>
+    public List<(string Path, Func<bool> Clear)> engineCaches = new();
+    public Action? clearVideoCache;
+    public Action? clearBundleCache;
+    public IResourceCacheIndex? cacheIndex;
+
+    /// <summary>Shows a short note to the user (the desktop also prints it).</summary>
+    public Action<string>? userMessage;
+
+    public ArCategory[]? categories;
+    public GameObject? CurrentArItem;
+    public HandlerSearch? handlerSearch;
+    public ArCategoryItem? categoryToOpenOnPassConfirm;
+    public bool torchLightOn;
+    public bool ArStarting;
+    public bool arStopping;
+
+    public RateAppPrompt? ratePrompt;
+
+    /// <summary>The splash layer's alpha, 1 shown to 0 gone.</summary>
+    public float SplashAlpha { get; private set; } = 1;
+
+    public Action<float>? applySplashAlpha;
+
+    /// <summary>True once the lists hold the catalogue.</summary>
+    public bool CatalogueReady { get; private set; }
+
+    /// <summary>Raised once the lists hold the catalogue.</summary>
+    public event Action? CatalogueLoaded;
+
+    /// <summary>Steps of the start-up, in the order they happened, for the log and for tests.</summary>
+    public List<string> StartupTrace { get; } = new();
+
+    /// <summary>Whether the back key is read each frame; the key itself comes from the input layer.</summary>
+    public Func<bool>? backKeyPressed;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        ratePrompt = new RateAppPrompt("https://artolvik.example/rate/" + rateAppStoreId, minimumStarts: 1, requireConnection: true, cooldownSeconds: 86_400);
+        ratePrompt.CountStart();
+        appStartCanvas?.SetActive(true);
+        SetSplashAlpha(1);
+        Trace("splash shown");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void Start() => StartRoutine(StartSequence());
+
+    private IEnumerator StartSequence()
+    {
+        var screen = ScreenSize();
+        setCanvasMatch?.Invoke(ArUiTools.GetCanvasScalingWidthOrHeight(screen.Width, screen.Height));
+        yield return ManifestRoutine();
+    }
+
+    /// <summary>Screen size in pixels; the window host keeps it current.</summary>
+    public static Func<(float Width, float Height)> ScreenSize { get; set; } = () => (1280, 800);
+
+    private IEnumerator ManifestRoutine()
+    {
+        yield return null;
+        manifestDownloadPanel?.Open(LanguageManager.GetText("message_downloadManifest"));
+        Trace("manifest panel opened");
+        if (manifestHandler is null)
+        {
+            Log.Error("no manifest source wired; the catalogue stays empty");
+            yield break;
+        }
+        manifestHandler.DownloadManifest();
+        Trace("manifest download started");
+
+        string? shownError = null;
+        while (true)
+        {
+            while (!manifestHandler.IsDone)
+            {
+                // A failing download retries by itself; the panel says why meanwhile.
+                if (manifestHandler.LastError is { } error && error != shownError)
+                {
+                    shownError = error;
+                    ShowManifestProblem(error);
+                }
+                yield return null;
+            }
+
+            ArCategory[]? read = null;
+            string? problem = null;
+            try
+            {
+                read = manifestHandler.ManifestData?.ReadFromBinary();
+                if (read is null) problem = "the downloaded catalogue file is missing";
+            }
+            catch (ManifestFormatException e)
+            {
+                problem = e.Message;
+            }
+            catch (IOException e)
+            {
+                problem = e.Message;
+            }
+            if (read is not null)
+            {
+                categories = read;
+                break;
+            }
+            Log.Error("Could not read manifest file - " + problem + " retrying in 2 seconds");
+            shownError = problem;
+            ShowManifestProblem(problem!);
+            manifestHandler.ReportUnreadable(problem!);
+            yield return null;
+        }
+        Trace("catalogue read");
+
+        foreach (var category in categories)
+        {
+            gpsItemList?.SetupList(category, this, clearExisting: false);
+            foreach (var list in categorySearchItemLists) list.SetupList(category, this, clearExisting: false);
+        }
+        Trace("lists filled");
+        manifestDownloadPanel?.Close();
+        Trace("manifest panel closed");
+        CatalogueReady = true;
+        CatalogueLoaded?.Invoke();
+    }
+
+    private void ShowManifestProblem(string reason)
+    {
+        var text = LanguageManager.GetText("message_downloadManifest") + "\n" + LanguageManager.GetText("message_manifest_retry") + " (" + reason + ")";
+        manifestDownloadPanel?.Open(text);
+    }
+
+    /// <summary>The AR layer reports the end of its own initialisation; 0 is success.</summary>
+    public void ArEngineInitialized(int initError, string? errorName = null)
+    {
+        if (initError != 0) Log.Error("AR initialisation failed: " + (errorName ?? initError.ToString()));
+        else Log.Info("AR layer initialised correctly");
+        Trace("ar initialised");
+        StartRoutine(AfterInitRoutine());
+    }
+
+    private IEnumerator AfterInitRoutine()
+    {
+        if (arCameraDelayedInit is not null) yield return arCameraDelayedInit();
+        disableArBehaviour?.Invoke();
+        StartRoutine(CloseFirstLoadingScreen());
+    }
+
+    private IEnumerator CloseFirstLoadingScreen()
+    {
+        yield return new WaitForSecondsRealtime(0.25f);
+        while (SplashAlpha > 0)
+        {
+            SetSplashAlpha(Math.Max(0, SplashAlpha - Time.UnscaledDeltaTime));
+            yield return null;
+        }
+        appStartCanvas?.SetActive(false);
+        Trace("splash closed");
+        disclaimerPanel?.Open();
+        if (disclaimerPanel?.IsOpen == true) Trace("terms dialog opened");
+    }
+
+    private void SetSplashAlpha(float alpha)
+    {
+        SplashAlpha = alpha;
+        applySplashAlpha?.Invoke(alpha);
+    }
+
+    public void OpenCategory(string categoryName)
+    {
+        var category = categories?.FirstOrDefault(c => string.Equals(c.Name, categoryName, StringComparison.Ordinal));
+        if (category is null)
+        {
+            Log.Error("Category: " + categoryName + " NOT FOUND!");
+            return;
+        }
+        if (category.items.Length == 1)
+        {
+            OpenCategoryItemStorePage(category.items[0]);
+            return;
+        }
+        defaultCategoryItemList?.SetupList(category, this, clearExisting: true);
+        pageHandler?.OpenPage(defaultCategoryItemListPage, PageHandler.PageAnimationDirection.Left, setReturnPage: true, animate: true);
+    }
+
+    public void OpenCategoryItemStorePage(ArCategoryItem item)
+    {
+        if (ItemUnlocks.IsUnlocked(item))
+        {
+            storePage?.SetItemStore(item);
+            return;
+        }
+        if (passwordPanel is not null) passwordPanel.confirmButtonClicked = PasswordCategoryConfirmed;
+        categoryToOpenOnPassConfirm = item;
+        clearPasswordField?.Invoke();
+        passwordPanel?.Open(LanguageManager.GetText("message_private_category"));
+    }
+
+    public void PasswordCategoryConfirmed()
+    {
+        var item = categoryToOpenOnPassConfirm;
+        if (item is null) return;
+        if (!ItemUnlocks.PasswordMatches(item, readPasswordField?.Invoke()))
+        {
+            passwordPanel?.Open(LanguageManager.GetText("message_private_wrongpass"));
+            return;
+        }
+        ItemUnlocks.RememberUnlock(item);
+        if (passwordPanel is not null)
+        {
+            passwordPanel.confirmButtonClicked = null;
+            passwordPanel.Close();
+        }
+        clearPasswordField?.Invoke();
+        categoryToOpenOnPassConfirm = null;
+        storePage?.SetItemStore(item);
+    }
+
+    /// <summary>Opens the store page of the item with that record name, once the catalogue is in.</summary>
+    public bool OpenItemByName(string name)
+    {
+        var item = categories?.SelectMany(c => c.items).FirstOrDefault(i => string.Equals(i.Name, name, StringComparison.Ordinal));
+        if (item is null)
+        {
+            var message = string.Format(LanguageManager.GetText("message_item_not_found"), name);
+            Log.Warning($"no item named '{name}' in the catalogue");
+            messagePanel?.Open(message);
+            userMessage?.Invoke(message);
+            return false;
+        }
+        OpenCategoryItemStorePage(item);
+        return true;
+    }
+
+    public void OpenAppInfoPage()
+    {
+        if (pageHandler is null) return;
+        if (pageHandler.LastOpenedPage is not null && ReferenceEquals(pageHandler.LastOpenedPage, appInfoPage))
+        {
+            GoBackBehaviour();
+            return;
+        }
+        pageHandler.OpenPage(appInfoPage, PageHandler.PageAnimationDirection.Left, setReturnPage: true, animate: true);
+    }
+
+    public void ClearCacheMessage()
+    {
+        if (clearCachePanel is null) return;
+        clearCachePanel.confirmButtonClicked = () =>
+        {
+            ClearCache();
+            clearCachePanel.Close();
+        };
+        clearCachePanel.Open(LanguageManager.GetText("message_clearcachewarning"));
+    }
+
+    public void ClearCache()
+    {
+        foreach (var (path, clear) in engineCaches)
+        {
+            Log.Info("clearing cache " + path);
+            bool result;
+            try { result = clear(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("could not clear " + path + ": " + e.Message);
+                result = false;
+            }
+            Log.Info("cache cleared: " + (result ? "true" : "false"));
+        }
+        clearVideoCache?.Invoke();
+        clearBundleCache?.Invoke();
+        Trace("caches cleared");
+    }
+
+    public void AcceptDisclaimer()
+    {
+        Preferences.SetInt("disclaimerread", 1);
+    }
+
+    public void WatchTutorial()
+    {
+        Preferences.SetInt("tutorialwatched", 1);
+        SystemBrowser.Open(LanguageManager.CurrentLanguage == SystemLanguage.Italian ? youtubeItalianTutorialLink : youtubeEnglishTutorialLink);
+    }
+
+    public void OverrideLocale(string? locale)
+    {
+        LanguageManager.SetLanguage(locale == "IT" ? SystemLanguage.Italian : SystemLanguage.English);
+    }
+
+    public void CloseApp() => Application.Quit();
+
+    protected override void Update()
+    {
+        if (backKeyPressed?.Invoke() == true) GoBackBehaviour();
+    }
+
+    /// <summary>One step back: a dismissable dialog first, then the AR view, then the page stack.</summary>
+    public void GoBackBehaviour()
+    {
+        if (pageHandler is { IsOpeningPage: true } || ArStarting) return;
+        foreach (var panel in new[] { passwordPanel, clearCachePanel, messagePanel })
+        {
+            if (panel is { IsOpen: true })
+            {
+                panel.Close();
+                return;
+            }
+        }
+        if (IsArEnabled)
+        {
+            if (!arStopping) GoBackInAr();
+            return;
+        }
+        if (storePage is not null && pageHandler is not null && storePage.storePage is not null &&
+            ReferenceEquals(pageHandler.LastOpenedPage, storePage.storePage))
+        {
+            storePage.CloseStoreItem();
+            DestroyArObject();
+        }
+        pageHandler?.GoBack();
+    }
+
+    /// <summary>The bottom-bar buttons leave any open item.</summary>
+    public void PageButtonClicked()
+    {
+        if (storePage?.OpenItem is not null) storePage.CloseStoreItem();
+        DestroyArObject();
+    }
+
+    public void DestroyArObject()
+    {
+        BeforeDestroyArObject();
+        if (CurrentArItem is not null && !CurrentArItem.IsDestroyed) GameObject.Destroy(CurrentArItem);
+        CurrentArItem = null;
+        handlerSearch = null;
+    }
+
+    partial void BeforeDestroyArObject();
+
+    /// <summary>Back while the AR view is on; the AR part of this class switches it off.</summary>
+    partial void GoBackInAr();
+
+    private void Trace(string step)
+    {
+        StartupTrace.Add(step);
+        Log.Debug("start-up: " + step);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace ArTolvik.App;
+
+/// <summary>One line of a session script.</summary>
+public sealed record ScriptStep(ScriptStep.Kind Action, int Line)
+{
+    public enum Kind
+    {
+        Wait,
+        WaitFor,
+        Click,
+        ClickObject,
+        Drag,
+        Wheel,
+        Key,
+        Type,
+        Screenshot,
+        Quit,
+    }
+
+    /// <summary>Window pixels, origin at the top-left corner.</summary>
+    public Vector2 Point { get; init; }
+    public Vector2 To { get; init; }
+    public float Seconds { get; init; }
+    public float Amount { get; init; }
+    public string Text { get; init; } = string.Empty;
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using ArTolvik.Localisation;
+
+namespace ArTolvik.Ar;
+
+/// <summary>
+/// The settings-page row that picks the AR camera: the virtual desk, the first webcams, and the video
+/// file when one is known. Choosing an entry switches the camera at once and remembers it.
+/// </summary>
+public sealed class ArCameraSettingsRow
+{
+    private readonly ArCameraSessionHost host;
+    private readonly List<ArCameraSourceSetting> options = new();
+
+    public ArCameraSettingsRow(ArCameraSessionHost host, int webcams = 2, string? videoFile = null)
+    {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
+        options.Add(ArCameraSourceSetting.Virtual);
+        for (int i = 0; i < Math.Max(0, webcams); i++) options.Add(ArCameraSourceSetting.Webcam(i));
+        var file = videoFile ?? (host.Current.Kind == ArCameraSourceSetting.SourceKind.VideoFile ? host.Current.FilePath : null);
+        if (!string.IsNullOrEmpty(file)) options.Add(ArCameraSourceSetting.File(file));
+        if (!options.Contains(host.Current)) options.Add(host.Current);
+    }
+
+    public string TitleKey => "ui_camera";
+
+    public string Title => LanguageManager.GetText(TitleKey);
+
+    public IReadOnlyList<ArCameraSourceSetting> Options => options;
+
+    public int SelectedIndex => options.IndexOf(host.Current);
+
+    public bool IsSwitching => host.IsSwitching;
+
+    /// <summary>The text of an entry in the current language.</summary>
+    public static string Label(ArCameraSourceSetting option) => option.Kind switch
+    {
+        ArCameraSourceSetting.SourceKind.Webcam => string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText("ui_camera_webcam"), option.WebcamIndex),
+        ArCameraSourceSetting.SourceKind.VideoFile => string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText("ui_camera_file"), Path.GetFileName(option.FilePath)),
+        _ => LanguageManager.GetText("ui_camera_virtual"),
+    };
+
+    public IEnumerable<string> Labels => options.Select(Label);
+
+    public bool Choose(int index)
+    {
+        if (index < 0 || index >= options.Count) return false;
+        return host.SwitchSource(options[index]);
+    }
+}

@@ -1,0 +1,40 @@
+using ArTolvik.App;
+using ArTolvik.Catalogue;
+using ArTolvik.Platform.Templates;
+using ArTolvik.Video;
+
+namespace ArTolvik.Ar;
+
+/// <summary>
+/// The template registry that downloaded AR content is created through, with the app's content component
+/// types allowed. Other subsystems add their own types to <see cref="Registry"/> when the app is wired.
+/// </summary>
+public static class ArContentTypes
+{
+    private static TemplateRegistry? registry;
+
+    public static TemplateRegistry Registry
+    {
+        get => registry ??= Register(new TemplateRegistry());
+        set => registry = value;
+    }
+
+    /// <summary>Allows the AR content, video and menu-picture components of this app in <paramref name="target"/>.</summary>
+    public static TemplateRegistry Register(TemplateRegistry target)
+    {
+        target.Register<CustomTrackEvents>()
+            .Register<ArObjectHandler>()
+            .Register<GameObjectActiveOnTrack>()
+            .Register<ArScaleHandler>()
+            .Register<ARModeModelSettings>()
+            .Register<ContentPositioningBehaviourMediator>()
+            .Register<ImageTargetBehaviour>("ImageTarget")
+            .Register<AnchorBehaviour>()
+            .Register<VideoPlayerDownloader>()
+            .Register<VideoPlayerHandler>()
+            .Register<ScrollVideo>()
+            .Register<ArItemMenuTextures>()
+            .Register<HandlerSearch>();
+        return target;
+    }
+}

@@ -1,0 +1,185 @@
+using ArTolvik.Catalogue;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.Bundles;
+
+namespace ArTolvik.Download;
+
+/// <summary>
+/// Fetches an item's cover only while the row showing it is visible, and gives it up when the row leaves
+/// the view. Rows of one item share one download.
+/// </summary>
+public sealed class CoverDownloadHandler
+{
+    private enum State
+    {
+        Hidden,
+        Downloading,
+        VisibleIdle,
+    }
+
+    private readonly IUIVisibility? visibilityElement;
+    private readonly ResourceDownloadInfo? coverResource;
+    private readonly ObjectDownloader? downloader;
+    private State currentState = State.Hidden;
+    private ObjectDownloader.AssetBundleDownload? dlObj;
+    private List<AssetBundleRequest>? pendingLoad;
+    private Texture2D? coverTexture;
+    private AssetBundle? textureSource;
+    private bool decodedHere;
+
+    public CoverDownloadHandler(ArCategoryItem catItem, IUIVisibility? visibilityElement, ObjectDownloader? downloader = null)
+    {
+        ArgumentNullException.ThrowIfNull(catItem);
+        this.visibilityElement = visibilityElement;
+        this.downloader = downloader;
+        // A missing cover entry is logged by the lookup; the row then simply shows no cover.
+        coverResource = catItem.resourceHandler.GetResource(catItem.CategoryCoverId);
+    }
+
+    /// <summary>The cover once loaded; null before, after a failure, and once its bundle has been unloaded.</summary>
+    public Texture2D? CoverTexture
+    {
+        get
+        {
+            if (coverTexture is not null && (coverTexture.IsUnloaded || textureSource is { IsUnloaded: true }))
+                ReleaseCover();
+            return coverTexture;
+        }
+    }
+
+    public bool HasCoverResource => coverResource is not null;
+
+    public string StateName => currentState.ToString();
+
+    private ObjectDownloader? Downloader => downloader ?? ObjectDownloader.Instance;
+
+    private bool Visible => visibilityElement is null || visibilityElement.IsVisible();
+
+    /// <summary>Runs one step of the state machine; the owner calls it every frame.</summary>
+    public void ProcessState()
+    {
+        switch (currentState)
+        {
+            case State.Hidden:
+                HiddenStep();
+                break;
+            case State.Downloading:
+                DownloadingStep();
+                break;
+            case State.VisibleIdle:
+                IdleStep();
+                break;
+        }
+    }
+
+    /// <summary>The owner gives the cover up; the bundle is unloaded with the texture taken from it.</summary>
+    public void Dispose()
+    {
+        ReleaseCover();
+        if (coverResource is not null) Downloader?.TryDispose(coverResource.Url, this, true);
+        dlObj = null;
+    }
+
+    private void HiddenStep()
+    {
+        if (!Visible || coverResource is null) return;
+        var manager = Downloader;
+        if (manager is null)
+        {
+            Log.Error("cover download needs a download manager");
+            return;
+        }
+        dlObj = manager.DownloadAssetBundle(coverResource, this, ObjectDownloader.CoversFolder, allowLoadFromMemory: true);
+        if (dlObj is null) return;
+        currentState = State.Downloading;
+        DownloadingStep();
+    }
+
+    private void DownloadingStep()
+    {
+        if (dlObj is null)
+        {
+            currentState = State.Hidden;
+            return;
+        }
+        switch (dlObj.DownloadState)
+        {
+            case ObjectDownloader.ObjectDownload.DownloadStatus.Finished:
+                LoadStep();
+                break;
+            case ObjectDownloader.ObjectDownload.DownloadStatus.UnrecoverableError:
+                if (visibilityElement is not null)
+                    Log.Error($"unrecoverable error found: {dlObj.Error} - - for ar cover: {visibilityElement.VisibilityItemName}");
+                Downloader?.TryDispose(coverResource!.Url, this, false);
+                dlObj = null;
+                pendingLoad = null;
+                currentState = State.VisibleIdle;
+                break;
+            case ObjectDownloader.ObjectDownload.DownloadStatus.RecoverableError:
+                if (visibilityElement is not null && !visibilityElement.IsVisible())
+                {
+                    pendingLoad = null;
+                    currentState = State.Hidden;
+                    break;
+                }
+                if (dlObj.SendRequest() && visibilityElement is not null)
+                    Log.Warning($"recoverable error found: {dlObj.Error} - - retry download for cover : {visibilityElement.VisibilityItemName}");
+                break;
+        }
+    }
+
+    private void LoadStep()
+    {
+        var bundle = dlObj!.Bundle;
+        if (bundle is null) return;
+        if (pendingLoad is null)
+        {
+            pendingLoad = bundle.Assets
+                .Where(a => a.Type == BundleAssetType.Texture)
+                .Select(a => bundle.LoadAssetAsync(a.Name))
+                .ToList();
+        }
+        var done = true;
+        foreach (var request in pendingLoad)
+            if (request.MoveNext()) done = false;
+        if (!done) return;
+
+        var first = pendingLoad.Select(r => r.Asset).FirstOrDefault(a => a is not null);
+        pendingLoad = null;
+        if (first is null) return; // a bundle without any cover picture stays here
+        textureSource = bundle;
+        decodedHere = false;
+        coverTexture = first.Object as Texture2D;
+        if (coverTexture is null && first.Type == BundleAssetType.Texture)
+        {
+            try
+            {
+                coverTexture = Texture2D.Decode(first.Data, first.Name);
+                decodedHere = true;
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Warning($"cover '{first.Name}' could not be decoded: {e.Message}");
+            }
+        }
+        currentState = State.VisibleIdle;
+    }
+
+    private void IdleStep()
+    {
+        if (Visible) return;
+        Dispose();
+        currentState = State.Hidden;
+    }
+
+    private void ReleaseCover()
+    {
+        // A texture decoded here belongs to the cover and goes with it; one the bundle decoded goes with the bundle.
+        if (decodedHere) coverTexture?.Unload();
+        coverTexture = null;
+        textureSource = null;
+        decodedHere = false;
+        pendingLoad = null;
+    }
+}

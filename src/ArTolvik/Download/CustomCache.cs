@@ -1,0 +1,355 @@
+using System.Text;
+using ArTolvik.Catalogue;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Bundles;
+using ArTolvik.Platform.Web;
+
+namespace ArTolvik.Download;
+
+/// <summary>
+/// The on-device bundle cache below the data folder's "CustomCache": each file beside a "_hash" sidecar
+/// holding the version it was stored with. An entry is written so that a crash at any point leaves the old
+/// complete entry, the new complete entry, or no usable entry, never a partial file that looks cached.
+/// </summary>
+public static class CustomCache
+{
+    public const string FolderName = "CustomCache";
+    public const string HashSuffix = "_hash";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, CacheState> States = new(StringComparer.Ordinal);
+
+    /// <summary>Called at the steps of a store ("data-written", "sidecar-removed", "data-renamed"); tests throw here to stand in for a crash.</summary>
+    internal static Action<string>? StoreStepHook;
+
+    private sealed class CacheState(string root)
+    {
+        public readonly string Root = root;
+        public long CurrentFrame = -1;
+        public string[] FileNames = [];
+        public string[] FilePaths = [];
+        public HashSet<string> NameSet = new(StringComparer.Ordinal);
+        public int ListingCount;
+    }
+
+    /// <summary>The cache seen as the catalogue's index of cached resources.</summary>
+    public static IResourceCacheIndex Index { get; } = new CacheIndex();
+
+    /// <summary>The cache root of the running engine: the persistent data folder + "/CustomCache".</summary>
+    public static string fullPath => State().Root;
+
+    /// <summary>How many times the recursive listing ran for this cache (it must stay at one per frame).</summary>
+    public static int ListingCount => State().ListingCount;
+
+    /// <summary>
+    /// The name a resource id is stored under: its standard Base64 form, or, when that form holds "/", the
+    /// URL-safe form, so the name stays one file inside its folder. Ids without "/" keep the standard form,
+    /// which existing caches use.
+    /// </summary>
+    public static string EncodeResourceId(string resourceId)
+    {
+        var name = Convert.ToBase64String(Encoding.UTF8.GetBytes(resourceId ?? string.Empty));
+        return name.Contains('/') ? name.Replace('+', '-').Replace('/', '_') : name;
+    }
+
+    public static string? GetHash(string fileName, string? cachePath)
+    {
+        var paths = Resolve(fileName, cachePath, out var reason);
+        if (paths is null)
+        {
+            Log.Warning($"cache lookup refused for '{fileName}' in '{cachePath}': {reason}");
+            return null;
+        }
+        try
+        {
+            return File.Exists(paths.Value.Hash) ? File.ReadAllText(paths.Value.Hash, Encoding.UTF8) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cache version of '{fileName}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public static string? GetPath(string fileName, string? cachePath)
+    {
+        var paths = Resolve(fileName, cachePath, out var reason);
+        if (paths is null)
+        {
+            Log.Warning($"cache lookup refused for '{fileName}' in '{cachePath}': {reason}");
+            return null;
+        }
+        return File.Exists(paths.Value.Data) ? paths.Value.Data : null;
+    }
+
+    public static string? GetResourceHash(string resourceId, string? cachePath) => GetHash(EncodeResourceId(resourceId), cachePath);
+
+    public static string? GetResourcePath(string resourceId, string? cachePath) => GetPath(EncodeResourceId(resourceId), cachePath);
+
+    /// <summary>Stores <paramref name="data"/> with its version; the data path, or null when the store was refused or failed (logged).</summary>
+    public static string? CacheFile(string fileName, string? hash, string? cachePath, byte[] data) =>
+        Store(fileName, hash, cachePath, data, null).Path;
+
+    public static string? CacheResource(string resourceId, string? hash, string? cachePath, byte[] data) =>
+        CacheFile(EncodeResourceId(resourceId), hash, cachePath, data);
+
+    /// <summary>The result of a store: the data path, or why nothing was stored.</summary>
+    public readonly record struct StoreResult(string? Path, string? Failure, bool IsStorageProblem);
+
+    /// <summary>Stores bytes or moves a finished temporary file (same file system) into place as the entry's data.</summary>
+    public static StoreResult Store(string fileName, string? hash, string? cachePath, byte[]? data, string? sourceFile)
+    {
+        var paths = Resolve(fileName, cachePath, out var reason);
+        if (paths is null)
+        {
+            var refused = $"cache store refused for '{fileName}' in '{cachePath}': {reason}";
+            Log.Error(refused);
+            return new StoreResult(null, refused, false);
+        }
+        var (dataPath, hashPath) = paths.Value;
+        string? temp = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(dataPath)!);
+            if (sourceFile is null)
+            {
+                temp = TempPathBeside(dataPath);
+                WriteDurably(temp, data ?? []);
+            }
+            else
+            {
+                temp = sourceFile;
+            }
+            StoreStepHook?.Invoke("data-written");
+            // The old sidecar goes first: from here until the new one is in place the entry reads as not cached.
+            if (File.Exists(hashPath)) File.Delete(hashPath);
+            StoreStepHook?.Invoke("sidecar-removed");
+            File.Move(temp, dataPath, overwrite: true);
+            temp = null;
+            StoreStepHook?.Invoke("data-renamed");
+            var hashTemp = TempPathBeside(hashPath);
+            WriteDurably(hashTemp, Encoding.UTF8.GetBytes(hash ?? string.Empty));
+            File.Move(hashTemp, hashPath, overwrite: true);
+            return new StoreResult(dataPath, null, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (temp is not null && temp == sourceFile)
+            {
+                DeleteQuietly(temp);
+                temp = null;
+            }
+            var failure = $"cache store of '{fileName}' in '{cachePath}' failed: {e.Message}";
+            Log.Error(failure);
+            return new StoreResult(null, failure, true);
+        }
+        finally
+        {
+            if (temp is not null && temp != sourceFile) DeleteQuietly(temp);
+        }
+    }
+
+    /// <summary>The folder a cache sub-path resolves to, created; null (logged) when the sub-path is unsafe or cannot be created.</summary>
+    public static string? PrepareFolder(string? cachePath)
+    {
+        var paths = Resolve("x", cachePath, out var reason);
+        if (paths is null)
+        {
+            Log.Error($"cache folder '{cachePath}' refused: {reason}");
+            return null;
+        }
+        var folder = Path.GetDirectoryName(paths.Value.Data)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cache folder '{cachePath}' could not be created: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The bundle stored for the resource id, or null when there is none or it cannot be opened.</summary>
+    public static AssetBundle? GetCachedBundle(string resourceId, string? cachePath)
+    {
+        var path = GetResourcePath(resourceId, cachePath);
+        if (path is null) return null;
+        try
+        {
+            return AssetBundle.LoadFromFile(path);
+        }
+        catch (AssetBundleException e)
+        {
+            Log.Warning($"cached bundle '{resourceId}' could not be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Whether any file below the root is named <paramref name="resourceId"/> or its stored name.</summary>
+    public static bool IsCached(string resourceId)
+    {
+        var state = Listing();
+        return state.NameSet.Contains(resourceId) || state.NameSet.Contains(EncodeResourceId(resourceId));
+    }
+
+    /// <summary>Deletes the data files stored for the resource id; their sidecars stay, so the next request downloads again.</summary>
+    public static void DeleteResource(string resourceId) => DeleteNamed(EncodeResourceId(resourceId));
+
+    /// <summary>Deletes the data files stored under a caller-given name.</summary>
+    public static void DeleteNamedFile(string fileName) => DeleteNamed(fileName);
+
+    public static void ClearCache()
+    {
+        var state = State();
+        try
+        {
+            if (Directory.Exists(state.Root)) Directory.Delete(state.Root, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cache could not be cleared: {e.Message}");
+        }
+        Directory.CreateDirectory(state.Root);
+        state.CurrentFrame = -1;
+    }
+
+    private static void DeleteNamed(string name)
+    {
+        var state = Listing();
+        for (var i = 0; i < state.FileNames.Length; i++)
+        {
+            if (!string.Equals(state.FileNames[i], name, StringComparison.Ordinal)) continue;
+            try
+            {
+                File.Delete(state.FilePaths[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"cached file '{state.FilePaths[i]}' could not be deleted: {e.Message}");
+            }
+        }
+    }
+
+    private static CacheState Listing()
+    {
+        var state = State();
+        var frame = Time.FrameCount;
+        if (state.CurrentFrame == frame) return state;
+        var paths = new List<string>();
+        var names = new List<string>();
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(state.Root, "*", SearchOption.AllDirectories))
+            {
+                var name = Path.GetFileName(path);
+                if (name.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal)) continue;
+                paths.Add(path);
+                names.Add(name);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cache could not be listed: {e.Message}");
+        }
+        state.FilePaths = paths.ToArray();
+        state.FileNames = names.ToArray();
+        state.NameSet = new HashSet<string>(names, StringComparer.Ordinal);
+        state.CurrentFrame = frame;
+        state.ListingCount++;
+        return state;
+    }
+
+    private static CacheState State()
+    {
+        var root = Path.GetFullPath(Path.Combine(Application.PersistentDataPath, FolderName));
+        lock (Gate)
+        {
+            if (States.TryGetValue(root, out var state)) return state;
+            Directory.CreateDirectory(root);
+            SweepTemporaryFiles(root);
+            state = new CacheState(root);
+            States[root] = state;
+            return state;
+        }
+    }
+
+    /// <summary>Leftovers of a run that ended while writing: never entries, so they can go.</summary>
+    private static void SweepTemporaryFiles(string root)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(root, "*" + WebRequest.TempFileSuffix, SearchOption.AllDirectories))
+                DeleteQuietly(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cache could not be swept: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The data and sidecar paths of a name in a sub-folder, or null when the name or the sub-folder would
+    /// lead outside the root (checked after normalising the joined path).
+    /// </summary>
+    private static (string Data, string Hash)? Resolve(string? fileName, string? cachePath, out string reason)
+    {
+        if (!ResourceCacheIds.IsUsableFileName(fileName))
+        {
+            reason = "the name is not a plain file name";
+            return null;
+        }
+        if (!ResourceCacheIds.IsUsableCachePath(cachePath))
+        {
+            reason = "the sub-folder is not a relative path inside the cache";
+            return null;
+        }
+        var root = State().Root;
+        var joined = string.Format("{0}/{1}/{2}", root, cachePath ?? string.Empty, fileName);
+        var data = Path.GetFullPath(joined);
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!data.StartsWith(prefix, StringComparison.Ordinal) || data.Length <= prefix.Length)
+        {
+            reason = "the path leaves the cache folder";
+            return null;
+        }
+        reason = string.Empty;
+        return (data, data + HashSuffix);
+    }
+
+    private static string TempPathBeside(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, ".st-" + Guid.NewGuid().ToString("N") + WebRequest.TempFileSuffix);
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"temporary cache file '{path}' could not be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>Drops what this process remembers about cache roots, as a restart would (tests).</summary>
+    internal static void ForgetState()
+    {
+        lock (Gate) States.Clear();
+    }
+
+    private sealed class CacheIndex : IResourceCacheIndex
+    {
+        public bool IsCached(string resourceId) => CustomCache.IsCached(resourceId);
+        public void DeleteResource(string resourceId) => CustomCache.DeleteResource(resourceId);
+        public void DeleteNamedFile(string fileName) => CustomCache.DeleteNamedFile(fileName);
+    }
+}

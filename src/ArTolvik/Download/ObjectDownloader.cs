@@ -1,0 +1,144 @@
+using ArTolvik.Catalogue;
+using ArTolvik.Platform;
+
+namespace ArTolvik.Download;
+
+/// <summary>
+/// The one place the app fetches anything from the content server. Each address has one shared download
+/// object, counted by its owners; it is disposed when the last owner gives it up.
+/// </summary>
+public partial class ObjectDownloader : Component
+{
+    public const string CoversFolder = "CategoryItemCovers";
+    public const string HandlersFolder = "CategoryItemARHandlers";
+    public const string ArObjectsFolder = "ARObjects";
+    public const string VideoFolder = "VideoCache";
+    public const string ModelTargetsFolder = "ModelTargets";
+
+    /// <summary>Localisation key of the message shown when a download cannot be stored (full storage, no permission).</summary>
+    public const string StorageMessageKey = "message_downloadStorageError";
+
+    private static readonly TimeSpan UserMessageSpacing = TimeSpan.FromSeconds(30);
+    private static readonly Dictionary<string, float> lastUserMessage = new(StringComparer.Ordinal);
+
+    public static ObjectDownloader? Instance { get; private set; }
+
+    /// <summary>
+    /// A message for the user: a localisation key and the detail behind it. The app shell shows it in its
+    /// message panel; the same key is raised at most once every 30 seconds so a failing retry loop does not flood it.
+    /// </summary>
+    public static event Action<string, string>? UserMessage;
+
+    public readonly Dictionary<string, ObjectDownloadReference> downloadObjects = new(StringComparer.Ordinal);
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.IsDestroyed)
+        {
+            Destroy(this);
+            return;
+        }
+        DontDestroyOnLoad(GameObject);
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        foreach (var reference in downloadObjects.Values.ToArray())
+            reference.DownloadObj.Dispose(true);
+        downloadObjects.Clear();
+        Instance = null;
+    }
+
+    public AssetBundleDownload? DownloadAssetBundle(ResourceDownloadInfo? dlInfo, object callerRef, string? customCacheFolderPath, bool allowLoadFromMemory)
+    {
+        ArgumentNullException.ThrowIfNull(callerRef);
+        if (dlInfo is null || string.IsNullOrEmpty(dlInfo.Url))
+        {
+            Log.Error("asset bundle download asked without a resource address");
+            return null;
+        }
+        if (downloadObjects.TryGetValue(dlInfo.Url, out var existing))
+        {
+            if (existing.DownloadObj is not AssetBundleDownload bundle)
+            {
+                Log.Warning($"asset bundle download of '{dlInfo.Url}' refused: the address is already used by a {existing.DownloadObj.GetType().Name}");
+                return null;
+            }
+            existing.AddOwner(callerRef);
+            return bundle;
+        }
+
+        var cacheId = ResourceCacheIds.ResourceId(dlInfo);
+        AssetBundleDownload created = string.IsNullOrEmpty(customCacheFolderPath)
+            ? new AssetBundleDownload(dlInfo.Url, dlInfo.Hash, cacheId, dlInfo.ContentLength)
+            : new AssetBundleCustomCacheDownload(dlInfo.Url, dlInfo.Hash, cacheId, dlInfo.ContentLength, customCacheFolderPath, allowLoadFromMemory);
+        Register(created, callerRef);
+        return created;
+    }
+
+    public FileDownload? DownloadFile(string url, string? hash, string? cachePath, long contentLength, object callerRef) =>
+        DownloadFile(url, hash, cachePath, null, contentLength, callerRef);
+
+    public FileDownload? DownloadFile(string url, string? hash, string? cachePath, string? fileName, long contentLength, object callerRef)
+    {
+        ArgumentNullException.ThrowIfNull(callerRef);
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Error("file download asked without an address");
+            return null;
+        }
+        if (downloadObjects.TryGetValue(url, out var existing))
+        {
+            if (existing.DownloadObj is not FileDownload file)
+            {
+                Log.Warning($"file download of '{url}' refused: the address is already used by a {existing.DownloadObj.GetType().Name}");
+                return null;
+            }
+            existing.AddOwner(callerRef);
+            return file;
+        }
+
+        var created = new FileDownload(url, hash, cachePath, fileName, contentLength);
+        Register(created, callerRef);
+        return created;
+    }
+
+    /// <summary>The owner gives up the download of <paramref name="url"/>; the last one out disposes it.</summary>
+    public void TryDispose(string? url, object owner, bool unloadAssetBundleObjects)
+    {
+        if (string.IsNullOrEmpty(url) || !downloadObjects.TryGetValue(url, out var reference)) return;
+        reference.RemoveOwner(owner);
+        if (reference.RefCount > 0) return;
+        downloadObjects.Remove(url);
+        reference.DownloadObj.Dispose(unloadAssetBundleObjects);
+    }
+
+    private void Register(ObjectDownload download, object owner)
+    {
+        var reference = new ObjectDownloadReference(download);
+        reference.AddOwner(owner);
+        downloadObjects[download.Url] = reference;
+        download.SendRequest();
+    }
+
+    /// <summary>Tells the user (through whoever listens) that something went wrong with a download.</summary>
+    internal static void NotifyUser(string key, string detail)
+    {
+        var now = Time.RealtimeSinceStartup;
+        if (lastUserMessage.TryGetValue(key, out var last) && now - last < UserMessageSpacing.TotalSeconds && now >= last) return;
+        lastUserMessage[key] = now;
+        try
+        {
+            UserMessage?.Invoke(key, detail);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"user message handler failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets when messages were last raised (tests start fresh clocks).</summary>
+    internal static void ResetUserMessages() => lastUserMessage.Clear();
+}

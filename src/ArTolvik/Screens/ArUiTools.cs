@@ -1,0 +1,24 @@
+using ArTolvik.Platform;
+
+namespace ArTolvik.Screens;
+
+/// <summary>Layout helpers of the main screen: the scaler's width-or-height match and the free area between the bars.</summary>
+public partial class ArUiTools : Component
+{
+    public static ArUiTools? Instance { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>0 at 9:16 or narrower, 1 at 3:4 or wider, linear between; a degenerate screen counts as 0.</summary>
+    public static float GetCanvasScalingWidthOrHeight(float width, float height)
+    {
+        if (!(height > 0) || !float.IsFinite(width) || !float.IsFinite(height)) return 0f;
+        var r = width / height;
+        return Mathf.Clamp01((r - 0.5625f) / (0.75f - 0.5625f));
+    }
+}

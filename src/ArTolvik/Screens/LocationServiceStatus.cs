@@ -1,0 +1,9 @@
+namespace ArTolvik.Screens;
+
+public enum LocationServiceStatus
+{
+    Stopped = 0,
+    Initializing = 1,
+    Running = 2,
+    Failed = 3,
+}

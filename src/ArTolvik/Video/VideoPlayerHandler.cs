@@ -1,0 +1,201 @@
+using System.Collections;
+using System.Numerics;
+using ArTolvik.Ar;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.Audio;
+using ArTolvik.Platform.Video;
+
+namespace ArTolvik.Video;
+
+/// <summary>
+/// A video on the page: prepares the clip, shows a preview frame with a play icon, plays and pauses on tap,
+/// pauses when the page is lost from view and goes back to the preview frame at the end of the clip.
+/// </summary>
+public class VideoPlayerHandler : Component
+{
+    public enum RenderMode
+    {
+        GreenScreen = 0,
+        Default = 1,
+    }
+
+    public const string TemplateName = "VideoPlayer";
+
+    /// <summary>
+    /// Creates the built-in "VideoPlayer" object under a parent. The rendering layer replaces it with one that
+    /// also carries the picture renderer and the overlay; the default has the player, its audio and the icon.
+    /// </summary>
+    public static Func<Transform?, VideoPlayerHandler> CreateTemplate { get; set; } = CreateDefault;
+
+    public VideoPlayer? player;
+    public AudioSource? audioSource;
+    public IVideoPicture? videoRenderer;
+    public IVideoOverlay? canvasGroup;
+    public GameObject? canvas;
+    public GameObject? playIcon;
+    public int previewFrame = 1;
+    public bool testPlay;
+    public bool isNewStart;
+    public bool isVideoOnDisk;
+
+    private CustomTrackEvents? pauseSource;
+    private Routine? prepareRoutine;
+
+    public Color PlayButtonColor { get; private set; } = Color.White;
+
+    public RenderMode Mode { get; private set; }
+
+    /// <summary>Whether the picture and overlay are shown (the "_AlphaOverride" and overlay alpha are 1).</summary>
+    public bool IsVisible { get; private set; }
+
+    public bool IsPlaying => player is { IsPlaying: true };
+
+    public static VideoPlayerHandler CreateDefault(Transform? parent)
+    {
+        var go = new GameObject(TemplateName);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        var handler = go.AddComponent<VideoPlayerHandler>();
+        handler.player = go.AddComponent<VideoPlayer>();
+        handler.audioSource = go.AddComponent<AudioSource>();
+        handler.audioSource.PlayOnAwake = false;
+        handler.canvas = new GameObject("Overlay");
+        handler.canvas.Transform.SetParent(go.Transform, false);
+        handler.playIcon = new GameObject("PlayIcon");
+        handler.playIcon.Transform.SetParent(handler.canvas.Transform, false);
+        return handler;
+    }
+
+    public void Initialize(bool videoOnDisk, Color playButtonColor, RenderMode renderMode)
+    {
+        if (videoOnDisk)
+        {
+            pauseSource = CustomTrackEvents.FindAbove(GameObject);
+            if (pauseSource is not null) pauseSource.OnTrackLost += Pause;
+        }
+        PlayButtonColor = playButtonColor;
+        if (canvasGroup is not null)
+        {
+            canvasGroup.PlayButtonColor = playButtonColor;
+            canvasGroup.Clicked -= OnClicked;
+            canvasGroup.Clicked += OnClicked;
+        }
+        isVideoOnDisk = videoOnDisk;
+        if (player is not null)
+        {
+            player.LoopPointReached -= VideoFinished;
+            player.LoopPointReached += VideoFinished;
+            player.IsLooping = false;
+            if (audioSource is not null) player.AudioTarget = new AudioSourceVideoTarget(audioSource);
+        }
+        Mode = renderMode;
+        if (videoRenderer is not null)
+        {
+            videoRenderer.Mode = renderMode;
+            videoRenderer.Enabled = false;
+        }
+        if (playIcon is not null) playIcon.SetActive(isVideoOnDisk);
+        var scale = Transform.LocalScale;
+        canvasGroup?.FitTo(new Vector2(scale.X, scale.Y));
+        if (isVideoOnDisk) SetInvisible();
+        else if (canvas is not null) Destroy(canvas);
+    }
+
+    public void PrepareVideo(VideoClip clip, int prevFrame)
+    {
+        previewFrame = prevFrame;
+        if (prepareRoutine is { IsRunning: true }) StopRoutine(prepareRoutine);
+        prepareRoutine = StartRoutine(Prepare(clip));
+    }
+
+    private IEnumerator Prepare(VideoClip clip)
+    {
+        if (player is null) yield break;
+        player.Stop();
+        player.Clip = clip;
+        if (!player.Prepare())
+        {
+            Log.Error($"video '{clip.Name}' cannot be played: {player.Error}");
+            yield break;
+        }
+        while (!player.IsPrepared) yield return null;
+        // The prepared player already holds the first frame; that is the preview shown until the first play.
+        if (videoRenderer is not null) videoRenderer.Texture = player.TargetTexture;
+        isNewStart = true;
+        SetVisible();
+    }
+
+    protected override void Update()
+    {
+        if (!testPlay) return;
+        testPlay = false;
+        Play();
+    }
+
+    public void Play()
+    {
+        if (player is null) return;
+        if (!player.IsPrepared && !player.Prepare()) return;
+        if (isNewStart)
+        {
+            isNewStart = false;
+            if (player.PlaybackTime > 0) Rewind();
+        }
+        if (videoRenderer is not null)
+        {
+            videoRenderer.Texture = player.TargetTexture;
+            videoRenderer.Enabled = true;
+        }
+        player.Play();
+        if (playIcon is not null && !playIcon.IsDestroyed) playIcon.SetActive(false);
+    }
+
+    public void Pause()
+    {
+        player?.Pause();
+        if (playIcon is not null && !playIcon.IsDestroyed) playIcon.SetActive(isVideoOnDisk);
+    }
+
+    public void OnClicked()
+    {
+        if (IsPlaying) Pause();
+        else Play();
+    }
+
+    private void VideoFinished(VideoPlayer source)
+    {
+        Pause();
+        Rewind();
+        isNewStart = true;
+    }
+
+    // Closing and reopening the clip puts the player back on its first frame, ready to play from the start.
+    private void Rewind()
+    {
+        if (player is null) return;
+        player.Stop();
+        player.Prepare();
+        if (videoRenderer is not null) videoRenderer.Texture = player.TargetTexture;
+    }
+
+    public void SetVisible() => SetAlpha(true);
+
+    public void SetInvisible() => SetAlpha(false);
+
+    private void SetAlpha(bool visible)
+    {
+        IsVisible = visible;
+        if (videoRenderer is null) return;
+        videoRenderer.AlphaOverride = visible ? 1f : 0f;
+        if (canvasGroup is null) return;
+        canvasGroup.Alpha = visible ? 1f : 0f;
+        canvasGroup.Interactable = visible;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (player is not null) player.LoopPointReached -= VideoFinished;
+        if (canvasGroup is not null) canvasGroup.Clicked -= OnClicked;
+        if (pauseSource is not null) pauseSource.OnTrackLost -= Pause;
+    }
+}

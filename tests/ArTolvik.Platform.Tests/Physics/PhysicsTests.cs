@@ -1,0 +1,225 @@
+using System.Numerics;
+using ArTolvik.Platform.Physics;
+
+namespace ArTolvik.Platform.Tests.Physics;
+
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static GameObject Box(string name, Vector3 position, Vector3 size, string tag = "Untagged")
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    private static GameObject Body(string name, Vector3 position, Vector3 size, bool kinematic = false)
+    {
+        var go = Box(name, position, size);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = kinematic;
+        return go;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, "front", "front,back")]
+    [InlineData(0f, 0f, -10f, "back", "back,front")]
+    [InlineData(10f, 0f, 0f, "side", "side,front")]
+    public void Ray_through_the_screen_centre_hits_the_nearest_tagged_collider(float x, float y, float z, string expected, string allOrder)
+    {
+        Box("front", Vector3.Zero, Vector3.One, "front");
+        Box("back", new Vector3(0, 0, -3), Vector3.One, "back");
+        Box("side", new Vector3(3, 0, 0), Vector3.One, "side");
+        var screen = new Vector2(640, 480);
+        var view = Matrix4x4.CreateLookAt(new Vector3(x, y, z), Vector3.Zero, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, screen.X / screen.Y, 0.1f, 100f);
+
+        var ray = CameraRays.ScreenPointToRay(screen / 2, screen, view, projection);
+
+        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(ray, out var hit));
+        Assert.Equal(expected, hit.Collider.Tag);
+        var nearFace = new Vector3(x, y, z).Length() - (expected == "front" ? 0.5f : 3.5f);
+        Assert.Equal(nearFace, hit.Distance + 0.1f, 2);
+        Assert.Equal(-ray.Direction.X, hit.Normal.X, 3);
+        var all = ArTolvik.Platform.Physics.Physics.RaycastAll(ray);
+        Assert.Equal(allOrder, string.Join(",", all.Select(h => h.Collider.Tag)));
+    }
+
+    [Fact]
+    public void Ray_through_an_off_centre_point_hits_the_object_drawn_there()
+    {
+        Box("front", Vector3.Zero, Vector3.One, "front");
+        Box("side", new Vector3(3, 0, 0), Vector3.One, "side");
+        var screen = new Vector2(800, 600);
+        var view = Matrix4x4.CreateLookAt(new Vector3(1, 2, 8), Vector3.Zero, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, screen.X / screen.Y, 0.1f, 100f);
+        var pixel = CameraRays.WorldToScreenPoint(new Vector3(3, 0, 0.5f), screen, view, projection);
+
+        var ray = CameraRays.ScreenPointToRay(new Vector2(pixel.X, pixel.Y), screen, view, projection);
+
+        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(ray, out var hit));
+        Assert.Equal("side", hit.Collider.Tag);
+        Assert.Equal(0.5f, hit.Point.Z, 2);
+    }
+
+    [Fact]
+    public void Sphere_cast_finds_what_a_thin_ray_passes_by_and_layers_and_distance_filter()
+    {
+        var target = Box("t", new Vector3(0.3f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var ray = new Ray(new Vector3(0, 0, 5), -Vector3.UnitZ);
+
+        Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(ray, out _));
+        Assert.True(ArTolvik.Platform.Physics.Physics.SphereCast(ray, 0.25f, out var hit));
+        Assert.Same(target, hit.GameObject);
+        Assert.Single(ArTolvik.Platform.Physics.Physics.SphereCastAll(ray, 0.25f));
+        Assert.False(ArTolvik.Platform.Physics.Physics.SphereCast(ray, 0.25f, out _, maxDistance: 2f));
+        target.Layer = ArTolvik.Platform.Physics.Physics.IgnoreRaycastLayer;
+        Assert.False(ArTolvik.Platform.Physics.Physics.SphereCast(ray, 0.25f, out _));
+    }
+
+    [Fact]
+    public void Queries_follow_objects_moved_this_frame_and_ignore_inactive_ones()
+    {
+        var box = Box("b", Vector3.Zero, Vector3.One);
+        var ray = new Ray(new Vector3(5, 0, 5), -Vector3.UnitZ);
+        Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(ray, out _));
+
+        box.Transform.Position = new Vector3(5, 0, 0);
+        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(ray, out var hit));
+        Assert.Equal(0.5f, hit.Point.Z, 3);
+
+        box.SetActive(false);
+        Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(ray, out _));
+    }
+
+    private static (Vector3, Quaternion)[] SettleStack(int frames, float dt, out bool asleep)
+    {
+        using var h = new HeadlessHost();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var boxes = new List<GameObject>();
+        for (var i = 0; i < 5; i++)
+            boxes.Add(Body("box" + i, new Vector3(0.02f * i, 0.5f + i * 1.02f, -0.01f * i), Vector3.One));
+        h.Step(frames, dt);
+        asleep = boxes.All(b => b.GetComponent<Rigidbody>()!.IsSleeping || b.GetComponent<Rigidbody>()!.Velocity.Length() < 0.05f);
+        return boxes.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToArray();
+    }
+
+    [Fact]
+    public void A_stack_of_boxes_settles_to_rest_and_the_same_steps_give_the_same_poses()
+    {
+        var first = SettleStack(300, 1f / 60f, out var asleep);
+        var second = SettleStack(300, 1f / 60f, out _);
+
+        Assert.True(asleep);
+        for (var i = 0; i < first.Length; i++)
+        {
+            Assert.Equal(0.5f + i, first[i].Item1.Y, 1);
+            Assert.Equal(first[i].Item1, second[i].Item1);
+            Assert.Equal(first[i].Item2, second[i].Item2);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void The_fixed_step_does_not_depend_on_the_frame_rate(float frameDt)
+    {
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0, 100, 0);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+        var world = PhysicsWorld.For(host.Engine);
+
+        host.StepSeconds(1f, frameDt);
+
+        Assert.InRange(world.StepCount, 49, 51);
+        // Free fall: about half g t^2 after one second.
+        Assert.InRange(ball.Transform.Position.Y, 100 - 5.2f, 100 - 4.6f);
+    }
+
+    private sealed class Recorder : Component, ITriggerListener, ICollisionListener
+    {
+        public readonly List<string> Events = new();
+        public void OnTriggerEnter(Collider other) => Events.Add($"enter {other.Name}");
+        public void OnTriggerExit(Collider other) => Events.Add($"exit {other.Name}");
+        public void OnCollisionEnter(Collision collision) => Events.Add($"hit {collision.GameObject.Name}");
+    }
+
+    [Fact]
+    public void A_body_passing_two_triggers_enters_and_leaves_each_in_order()
+    {
+        Box("A", new Vector3(2, 0, 0), Vector3.One).GetComponent<BoxCollider>()!.IsTrigger = true;
+        Box("B", new Vector3(5, 0, 0), Vector3.One).GetComponent<BoxCollider>()!.IsTrigger = true;
+        var mover = Body("mover", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), kinematic: true);
+        var rec = mover.AddComponent<Recorder>();
+
+        for (var i = 0; i < 160; i++)
+        {
+            mover.Transform.Position = new Vector3(i * 0.05f, 0, 0);
+            host.Step(1, 1f / 50f);
+        }
+
+        Assert.Equal(new[] { "enter A", "exit A", "enter B", "exit B" }, rec.Events);
+    }
+
+    [Fact]
+    public void A_falling_body_reports_its_collision_and_does_not_stop_in_a_trigger()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var zone = Box("zone", new Vector3(0, 2, 0), new Vector3(3, 1, 3));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneRec = zone.AddComponent<Recorder>();
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0, 4, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        var rec = ball.AddComponent<Recorder>();
+
+        host.StepSeconds(3f);
+
+        Assert.Equal(new[] { "enter zone", "exit zone", "hit floor" }, rec.Events);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, zoneRec.Events);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Kinematic_bodies_follow_their_transform_and_frozen_axes_hold()
+    {
+        var piece = Body("piece", new Vector3(0, 5, 0), Vector3.One);
+        var rb = piece.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY;
+        rb.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        host.StepSeconds(1f);
+        Assert.Equal(5f, piece.Transform.Position.Y, 3);
+        Assert.InRange(piece.Transform.Position.X, 0.9f, 1.1f);
+
+        rb.IsKinematic = true;
+        piece.Transform.Position = new Vector3(-3, 1, 0);
+        host.Step(10);
+        Assert.Equal(new Vector3(-3, 1, 0), piece.Transform.Position);
+        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(-3, 1, 5), -Vector3.UnitZ), out var hit));
+        Assert.Same(rb, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void Child_colliders_move_with_the_parent_body()
+    {
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(0, 10, 0);
+        root.AddComponent<Rigidbody>().UseGravity = false;
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+        child.AddComponent<SphereCollider>();
+
+        host.Step(2);
+        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(2, 20, 0), -Vector3.UnitY), out var hit));
+        Assert.Same(child, hit.GameObject);
+        Assert.Same(root.GetComponent<Rigidbody>(), hit.Rigidbody);
+        Assert.Equal(10.5f, hit.Point.Y, 2);
+    }
+}

@@ -1,0 +1,75 @@
+using ArTolvik.App;
+using ArTolvik.Catalogue;
+using ArTolvik.Localisation;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Logging;
+using ArTolvik.Screens;
+using ArTolvik.Tests.Localisation;
+
+namespace ArTolvik.Tests.App;
+
+/// <summary>
+/// A headless engine, a fresh language manager (English) and a log to read. The app's shared state
+/// (the language manager, the controller's instance, the location service) is process-wide, so these
+/// tests share the language manager's non-parallel collection.
+/// </summary>
+[Collection(LanguageManagerCollection.Name)]
+public abstract class AppTestBase : IDisposable
+{
+    protected readonly MemoryLogSink log = new();
+    protected readonly string dataPath = Path.Combine(Path.GetTempPath(), "artolvik-app-" + Guid.NewGuid().ToString("N"));
+    protected HeadlessHost host;
+
+    protected AppTestBase()
+    {
+        LanguageManager.Reset();
+        DeviceLanguage.Override = SystemLanguage.English;
+        LocationProvider.Current = new SimulatedLocationService();
+        Log.AddSink(log);
+        host = new HeadlessHost(dataPath);
+    }
+
+    protected void Restart()
+    {
+        host.Dispose();
+        LanguageManager.Reset();
+        host = new HeadlessHost(dataPath);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.RemoveSink(log);
+        LanguageManager.Reset();
+        DeviceLanguage.Override = null;
+        LocationProvider.Current = new SimulatedLocationService();
+        try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    protected static ArCategoryItem Item(string name, string[]? tags = null, string password = "", params (double Lat, double Lon)[] gps) => new()
+    {
+        Name = name,
+        categoryItemName = name,
+        tags = tags ?? Array.Empty<string>(),
+        acessPassword = password,
+        gpsLocations = gps.Select(p => new HighPrecisionPosition(p.Lat, p.Lon)).ToList(),
+    };
+
+    protected static ArCategory Category(string name, params ArCategoryItem[] items) => new() { Name = name, items = items };
+
+    /// <summary>A list with its header row, as the scene has it.</summary>
+    protected static ArCategoryItemList NewList(ArCategoryItemList.CategoryItemListType type = ArCategoryItemList.CategoryItemListType.Default)
+    {
+        var go = new GameObject("list");
+        var root = new GameObject("listRoot");
+        root.Transform.SetParent(go.Transform, false);
+        var header = new GameObject("header");
+        header.Transform.SetParent(root.Transform, false);
+        var list = new ArCategoryItemList { listType = type, listRoot = root.Transform, categoryNameItem = header.Transform };
+        go.AddComponent(list);
+        return list;
+    }
+
+    protected static MessagePanel NewPanel(string name) => new GameObject(name).AddComponent<MessagePanel>();
+}

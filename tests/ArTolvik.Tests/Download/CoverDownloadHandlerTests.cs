@@ -1,0 +1,121 @@
+using ArTolvik.Catalogue;
+using ArTolvik.Download;
+using ArTolvik.Platform.Logging;
+
+namespace ArTolvik.Tests.Download;
+
+[Collection(DownloadCollection.Name)]
+public sealed class CoverDownloadHandlerTests : IAsyncLifetime
+{
+    private readonly DownloadFixture f = new();
+    private LoopbackServer server = null!;
+
+    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        f.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private sealed class Row(string name) : IUIVisibility
+    {
+        public bool Visible = true;
+        public bool IsVisible() => Visible;
+        public string VisibilityItemName => name;
+    }
+
+    private ArCategoryItem ItemWithCover(string name, string path)
+    {
+        var body = TestBundles.Cover(name.ToLowerInvariant() + "cover", 5, 3);
+        server.Serve(path, body);
+        var item = new ArCategoryItem { Name = name };
+        item.resourceHandler.AddAssetBundleResource(item.CategoryCoverId, name.ToLowerInvariant() + "cover", server.Url(path), "c1", body.Length);
+        return item;
+    }
+
+    private bool Run(CoverDownloadHandler h, Func<bool> until) => f.StepUntil(() =>
+    {
+        h.ProcessState();
+        return until();
+    });
+
+    [Fact]
+    public void A_visible_row_loads_its_cover_and_drops_it_when_scrolled_away_then_reloads_from_the_cache()
+    {
+        var item = ItemWithCover("Dino", "/dino-cover");
+        var row = new Row("Dino");
+        var handler = new CoverDownloadHandler(item, row);
+        Assert.True(Run(handler, () => handler.CoverTexture is not null));
+        var texture = handler.CoverTexture!;
+        Assert.Equal((5, 3), (texture.Width, texture.Height));
+
+        row.Visible = false;
+        handler.ProcessState();
+        Assert.Null(handler.CoverTexture);
+        Assert.True(texture.IsUnloaded);
+        Assert.Empty(f.Downloader.downloadObjects);
+
+        row.Visible = true;
+        Assert.True(Run(handler, () => handler.CoverTexture is not null));
+        Assert.Equal(1, server.Hits("/dino-cover"));
+    }
+
+    [Fact]
+    public void A_hidden_row_downloads_nothing()
+    {
+        var item = ItemWithCover("Hidden", "/hidden-cover");
+        var handler = new CoverDownloadHandler(item, new Row("Hidden") { Visible = false });
+        for (var i = 0; i < 5; i++)
+        {
+            handler.ProcessState();
+            f.Host.Step();
+        }
+        Assert.Equal(0, server.Hits("/hidden-cover"));
+        Assert.Equal("Hidden", handler.StateName);
+    }
+
+    [Fact]
+    public void Two_rows_share_one_download_and_each_gives_up_its_own_reference()
+    {
+        var item = ItemWithCover("Twin", "/twin-cover");
+        var a = new CoverDownloadHandler(item, null);
+        var b = new CoverDownloadHandler(item, null);
+        Assert.True(f.StepUntil(() =>
+        {
+            a.ProcessState();
+            b.ProcessState();
+            return a.CoverTexture is not null && b.CoverTexture is not null;
+        }));
+        Assert.Equal(1, server.Hits("/twin-cover"));
+        a.Dispose();
+        Assert.Null(a.CoverTexture);
+        Assert.NotNull(b.CoverTexture);
+        b.Dispose();
+        Assert.Null(b.CoverTexture);
+        Assert.Empty(f.Downloader.downloadObjects);
+    }
+
+    [Fact]
+    public void An_item_without_a_cover_entry_does_not_crash_its_row()
+    {
+        var handler = new CoverDownloadHandler(new ArCategoryItem { Name = "Bare" }, new Row("Bare"));
+        for (var i = 0; i < 3; i++) handler.ProcessState();
+        Assert.False(handler.HasCoverResource);
+        Assert.Null(handler.CoverTexture);
+        handler.Dispose();
+        Assert.True(f.LogSink.Contains("Bare_Copertina", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_cover_that_fails_for_good_is_logged_and_left_empty()
+    {
+        var item = new ArCategoryItem { Name = "Gone" };
+        item.resourceHandler.AddAssetBundleResource(item.CategoryCoverId, "gonecover", server.Url("/missing"), "c1", 10);
+        var handler = new CoverDownloadHandler(item, new Row("Gone"));
+        Assert.True(Run(handler, () => handler.StateName == "VisibleIdle"));
+        Assert.Null(handler.CoverTexture);
+        Assert.True(f.LogSink.Contains("unrecoverable error found: HTTP/1.1 404 Not Found - - for ar cover: Gone", LogLevel.Error));
+        Assert.Empty(f.Downloader.downloadObjects);
+    }
+}

@@ -1,0 +1,93 @@
+using ArTolvik.Vision.Desk;
+using ArTolvik.Vision.Sources;
+using ArTolvik.Vision.Tracking;
+using OpenCvSharp;
+
+namespace ArTolvik.Vision.Tests;
+
+public sealed class SourceAndWorkerTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("vision-tests").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void WorkerAlwaysEndsOnTheNewestFrameAndCountsTheDroppedOnes()
+    {
+        using var desk = DeskScene.WithPages(51);
+        var frames = Enumerable.Range(0, 30).Select(_ => desk.Read()!).ToList();
+        using var worker = new TrackerWorker(new ImageTracker(desk.Intrinsics));
+        worker.Tracker.AddTarget(DeskScene.Features(51));
+        foreach (var f in frames) worker.Submit(f, null);
+        Assert.True(worker.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.Equal(29, worker.Latest!.FrameIndex);
+        Assert.Equal(30, worker.Processed + worker.Dropped);
+    }
+
+    [Fact]
+    public void FeaturesAreCachedBesideThePictureAndRebuiltWhenThePictureChanges()
+    {
+        string path = Path.Combine(dir, "cover.png");
+        using (var pic = SyntheticPage.Create(52, 300, 400)) Cv2.ImWrite(path, pic);
+        using var first = TargetFeatures.LoadOrBuild(path, 0.2f);
+        string cache = Path.Combine(dir, "cover.features");
+        Assert.True(File.Exists(cache));
+        using (var again = TargetFeatures.LoadOrBuild(path, 0.2f))
+            Assert.Equal(first.Keypoints, again.Keypoints);
+
+        using (var other = SyntheticPage.Create(53, 300, 400)) Cv2.ImWrite(path, other);
+        using var rebuilt = TargetFeatures.LoadOrBuild(path, 0.2f);
+        Assert.NotEqual(first.Keypoints.Take(20), rebuilt.Keypoints.Take(20));
+
+        File.WriteAllBytes(cache, new byte[] { 1, 2, 3 });
+        using var fromBroken = TargetFeatures.LoadOrBuild(path, 0.2f);
+        Assert.Equal(rebuilt.Keypoints, fromBroken.Keypoints);
+    }
+
+    [Fact]
+    public void VideoFileYieldsRecordedFramesWithTimestamps()
+    {
+        string path = Path.Combine(dir, "clip.avi");
+        using (var desk = DeskScene.WithPages(54))
+        using (var writer = new VideoWriter(path, FourCC.MJPG, 25, new Size(640, 480)))
+        {
+            Assert.True(writer.IsOpened());
+            for (int i = 0; i < 5; i++)
+            {
+                using var f = desk.Read()!;
+                writer.Write(f.Image);
+            }
+        }
+        using var video = new VideoFile(path);
+        video.Open();
+        Assert.Equal(640, video.Intrinsics.Width);
+        Assert.Equal(60, video.Intrinsics.HorizontalFovDegrees, 3);
+        var stamps = new List<double>();
+        while (video.Read() is { } frame)
+            using (frame) stamps.Add(frame.Timestamp);
+        Assert.Equal(new[] { 0, 0.04, 0.08, 0.12, 0.16 }, stamps.Select(s => Math.Round(s, 3)));
+    }
+
+    [Fact]
+    public void MissingVideoFileIsReportedAsUnavailable()
+    {
+        using var video = new VideoFile(Path.Combine(dir, "none.avi"));
+        Assert.Throws<CameraUnavailableException>(video.Open);
+    }
+
+    [Fact]
+    public void PaintingAPageChangesWhatTheCameraSees()
+    {
+        using var desk = DeskScene.WithPages(55);
+        desk.Elevation = 89;
+        desk.Distance = 0.35f;
+        using var before = desk.Render();
+        var hit = desk.PixelToPage(320, 240);
+        Assert.Equal("page55", hit!.Value.Page);
+        Assert.Equal(0.5f, hit.Value.U, 2);
+        desk.PaintAt("page55", hit.Value.U, hit.Value.V, new Scalar(0, 0, 255), 0.05f);
+        using var after = desk.Render();
+        var px = after.Image.At<Vec3b>(240, 320);
+        Assert.True(px.Item2 > 150 && px.Item0 < 60 && px.Item1 < 60, $"expected red, got {px.Item0},{px.Item1},{px.Item2}");
+    }
+}
