@@ -25,6 +25,8 @@ public class AudioSource : Component
             if (ReferenceEquals(clip, value)) return;
             DisposeVoice();
             clip = value;
+            // Scripts wait for a clip's length before it ever played; the header tells it.
+            if (value is { Length: <= 0 }) value.Length = AudioClipInfo.ReadLength(value.Data, value.Format);
         }
     }
 

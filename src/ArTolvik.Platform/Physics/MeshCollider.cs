@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using ArTolvik.Platform.Animation;
+using ArTolvik.Platform.Assets;
 using Jitter2.LinearMath;
 
 namespace ArTolvik.Platform.Physics;
@@ -19,6 +21,28 @@ public sealed class MeshCollider : Collider
     {
         vertices = points.ToArray();
         Invalidate();
+    }
+
+    /// <summary>Takes every vertex of a glTF model's meshes, placed by their nodes, as the hull's points.</summary>
+    public void SetModel(ModelAsset model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var root = GltfAnimationLoader.Parse(model.Data);
+        var points = new List<Vector3>();
+        var scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault();
+        var nodes = scene is null ? root.LogicalNodes : SharpGLTF.Schema2.Node.Flatten(scene);
+        foreach (var node in nodes)
+        {
+            if (node.Mesh is null) continue;
+            var world = node.WorldMatrix;
+            foreach (var primitive in node.Mesh.Primitives)
+            {
+                var positions = primitive.GetVertexAccessor("POSITION");
+                if (positions is null) continue;
+                foreach (var p in positions.AsVector3Array()) points.Add(Vector3.Transform(p, world));
+            }
+        }
+        SetVertices(points);
     }
 
     internal override (RigidBodyShape, Quaternion) CreateShape(Vector3 scale)

@@ -8,7 +8,7 @@ internal sealed class TweenRunner
     private static readonly ConditionalWeakTable<Engine, TweenRunner> Runners = new();
 
     private readonly Engine engine;
-    private readonly List<Tween> tweens = new();
+    private readonly List<ValueTween> tweens = new();
     private bool posted;
 
     private TweenRunner(Engine engine) => this.engine = engine;
@@ -17,7 +17,7 @@ internal sealed class TweenRunner
 
     public int Count => tweens.Count;
 
-    public void Add(Tween tween)
+    public void Add(ValueTween tween)
     {
         tweens.Add(tween);
         if (posted) return;

@@ -13,6 +13,7 @@ public sealed class AudioSourceTests : IDisposable
     public void Dispose()
     {
         AudioListener.Mute = false;
+        AudioSystem.Device = new NullAudioDevice();
         host.Dispose();
     }
 

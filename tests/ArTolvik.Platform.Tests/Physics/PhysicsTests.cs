@@ -223,3 +223,75 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(10.5f, hit.Point.Y, 2);
     }
 }
+
+public sealed class MeshColliderTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_glTF_model_collides_as_the_hull_of_its_placed_vertices()
+    {
+        var corners = new[] { 0f, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1 };
+        var bytes = new byte[corners.Length * 4];
+        Buffer.BlockCopy(corners, 0, bytes, 0, bytes.Length);
+        var json = $$"""
+            {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],
+             "nodes":[{"name":"piece","mesh":0,"translation":[0,2,0]}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0},"mode":0}]}],
+             "buffers":[{"byteLength":{{bytes.Length}},"uri":"data:application/octet-stream;base64,{{Convert.ToBase64String(bytes)}}"}],
+             "bufferViews":[{"buffer":0,"byteLength":{{bytes.Length}}}],
+             "accessors":[{"bufferView":0,"componentType":5126,"count":4,"type":"VEC3","min":[0,0,0],"max":[1,1,1]}]}
+            """;
+        var glb = System.Text.Encoding.UTF8.GetBytes(json);
+
+        var go = new GameObject("piece");
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SetModel(new ArTolvik.Platform.Assets.ModelAsset(glb));
+
+        Assert.Equal(4, collider.Vertices.Count);
+        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.2f, 10, 0.2f), -Vector3.UnitY), out var hit));
+        Assert.Equal(2.6f, hit.Point.Y, 2);
+        Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.9f, 10, 0.9f), -Vector3.UnitY), out _));
+    }
+}
+
+public sealed class ColliderPointerTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Button : Component, IColliderPointerHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnColliderDown() => Seen.Add("down");
+        public void OnColliderUp() => Seen.Add("up");
+        public void OnColliderClick() => Seen.Add("click");
+        public void OnColliderEnter() => Seen.Add("enter");
+        public void OnColliderExit() => Seen.Add("exit");
+    }
+
+    [Fact]
+    public void Press_and_release_on_a_collider_click_it_and_a_release_elsewhere_only_ends_the_press()
+    {
+        var go = new GameObject("earth");
+        go.AddComponent<SphereCollider>();
+        var button = go.AddComponent<Button>();
+        var pointer = ColliderPointer.For(host.Engine);
+        var on = new Ray(new Vector3(0, 0, 5), -Vector3.UnitZ);
+        var off = new Ray(new Vector3(3, 0, 5), -Vector3.UnitZ);
+
+        pointer.Process(on, true);
+        pointer.Process(on, false);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, button.Seen);
+
+        button.Seen.Clear();
+        pointer.Process(on, true);
+        pointer.Process(off, true);
+        pointer.Process(null, false);
+        Assert.Equal(new[] { "down", "exit", "up" }, button.Seen);
+        Assert.Null(pointer.Pressed);
+    }
+}

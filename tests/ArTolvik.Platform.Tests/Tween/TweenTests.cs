@@ -1,5 +1,5 @@
 using ArTolvik.Platform.Tween;
-using TweenValue = ArTolvik.Platform.Tween.Tween;
+
 
 namespace ArTolvik.Platform.Tests.Tween;
 
@@ -18,7 +18,7 @@ public sealed class TweenTests : IDisposable
         host.Engine.TimeScale = timeScale;
         var values = new List<float>();
         var completed = 0;
-        var tween = TweenValue.Value(0f, 1f, 1f, values.Add, () => completed++, realTime);
+        var tween = ValueTween.Value(0f, 1f, 1f, values.Add, () => completed++, realTime);
 
         host.Step(expectedFrames - 1);
         Assert.Equal(0, completed);
@@ -36,7 +36,7 @@ public sealed class TweenTests : IDisposable
     public void Easing_delay_cancel_and_owner_destruction()
     {
         var eased = new List<float>();
-        TweenValue.Value(0f, 10f, 0.5f, eased.Add, ease: t => t * t).SetDelay(0.5f);
+        ValueTween.Value(0f, 10f, 0.5f, eased.Add, ease: t => t * t).SetDelay(0.5f);
         host.Step(29);
         Assert.Empty(eased);
         host.Step(16);
@@ -44,7 +44,7 @@ public sealed class TweenTests : IDisposable
 
         var cancelled = new List<float>();
         var done = false;
-        var t1 = TweenValue.Value(0f, 1f, 1f, cancelled.Add, () => done = true);
+        var t1 = ValueTween.Value(0f, 1f, 1f, cancelled.Add, () => done = true);
         host.Step(5);
         t1.Cancel();
         host.Step(100);
@@ -53,7 +53,7 @@ public sealed class TweenTests : IDisposable
 
         var owner = new GameObject("owner");
         var owned = 0;
-        TweenValue.Value(0f, 1f, 1f, _ => owned++, owner: owner);
+        ValueTween.Value(0f, 1f, 1f, _ => owned++, owner: owner);
         host.Step(3);
         ArTolvik.Platform.Object.Destroy(owner);
         host.Step(100);
@@ -65,7 +65,7 @@ public sealed class TweenTests : IDisposable
     {
         var last = -1f;
         var count = 0;
-        var tween = TweenValue.Value(5f, 7f, 10f, v => last = v).OnComplete(() => count++);
+        var tween = ValueTween.Value(5f, 7f, 10f, v => last = v).OnComplete(() => count++);
         host.Step(2);
         tween.Complete();
         host.Step(5);

@@ -7,7 +7,7 @@ namespace ArTolvik.Platform.Tween;
 /// current value and once at the end. Runs on scaled game time unless asked for real time; stops by
 /// itself when the object it belongs to is destroyed.
 /// </summary>
-public sealed class Tween
+public sealed class ValueTween
 {
     private const float TimeEpsilon = 1e-5f;
 
@@ -15,7 +15,7 @@ public sealed class Tween
     private Action? onComplete;
     private readonly Object? owner;
 
-    private Tween(float duration, Action<float> step, Action? onComplete, bool realTime, Func<float, float>? ease, Object? owner)
+    private ValueTween(float duration, Action<float> step, Action? onComplete, bool realTime, Func<float, float>? ease, Object? owner)
     {
         Duration = MathF.Max(0f, duration);
         this.step = step;
@@ -47,35 +47,35 @@ public sealed class Tween
     public bool IsRunning => !IsDone && !IsCancelled;
 
     /// <summary>Runs a float from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static Tween Value(float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null,
+    public static ValueTween Value(float from, float to, float duration, Action<float> onUpdate, Action? onComplete = null,
         bool realTime = false, Func<float, float>? ease = null, Object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        return Start(new Tween(duration, t => onUpdate(from + (to - from) * t), onComplete, realTime, ease, owner));
+        return Start(new ValueTween(duration, t => onUpdate(from + (to - from) * t), onComplete, realTime, ease, owner));
     }
 
-    public static Tween Value(Vector2 from, Vector2 to, float duration, Action<Vector2> onUpdate, Action? onComplete = null,
+    public static ValueTween Value(Vector2 from, Vector2 to, float duration, Action<Vector2> onUpdate, Action? onComplete = null,
         bool realTime = false, Func<float, float>? ease = null, Object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        return Start(new Tween(duration, t => onUpdate(from + (to - from) * t), onComplete, realTime, ease, owner));
+        return Start(new ValueTween(duration, t => onUpdate(from + (to - from) * t), onComplete, realTime, ease, owner));
     }
 
-    public static Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onUpdate, Action? onComplete = null,
+    public static ValueTween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onUpdate, Action? onComplete = null,
         bool realTime = false, Func<float, float>? ease = null, Object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        return Start(new Tween(duration, t => onUpdate(from + (to - from) * t), onComplete, realTime, ease, owner));
+        return Start(new ValueTween(duration, t => onUpdate(from + (to - from) * t), onComplete, realTime, ease, owner));
     }
 
-    public static Tween Value(Color from, Color to, float duration, Action<Color> onUpdate, Action? onComplete = null,
+    public static ValueTween Value(Color from, Color to, float duration, Action<Color> onUpdate, Action? onComplete = null,
         bool realTime = false, Func<float, float>? ease = null, Object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
-        return Start(new Tween(duration, t => onUpdate(Color.LerpUnclamped(from, to, t)), onComplete, realTime, ease, owner));
+        return Start(new ValueTween(duration, t => onUpdate(Color.LerpUnclamped(from, to, t)), onComplete, realTime, ease, owner));
     }
 
-    private static Tween Start(Tween tween)
+    private static ValueTween Start(ValueTween tween)
     {
         var engine = Engine.Current ?? throw new InvalidOperationException("no running engine");
         TweenRunner.For(engine).Add(tween);
@@ -83,14 +83,14 @@ public sealed class Tween
     }
 
     /// <summary>Waits this long before moving (set right after starting).</summary>
-    public Tween SetDelay(float seconds)
+    public ValueTween SetDelay(float seconds)
     {
         Delay = MathF.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Adds a completion callback.</summary>
-    public Tween OnComplete(Action callback)
+    public ValueTween OnComplete(Action callback)
     {
         onComplete += callback;
         return this;

@@ -1,0 +1,10 @@
+namespace ArTolvik.Platform.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    /// <summary>A bool that the first transition using it clears.</summary>
+    Trigger,
+}
