@@ -90,9 +90,10 @@ public sealed class TrackingBenchmark : IBenchmark
         new("perspective", (d, i, n, _) => Orbit(d, yaw: 90 * MathF.Sin(i * 0.05f), elevation: 88 - 68 * Wave(i, n), distance: 0.42f, roll: 0)),
         new("blur", (d, i, n, _) =>
         {
-            // Sideways sweeps; the blur length follows the speed of the picture on the sensor.
-            float x = 0.06f * MathF.Sin(i * 0.25f);
-            float speed = MathF.Abs(MathF.Cos(i * 0.25f));
+            // Sideways sweeps; the blur length follows the speed of the picture on the sensor. The camera
+            // starts at rest, as a sequence starts from its first annotated frame.
+            float x = 0.06f * MathF.Cos(i * 0.25f);
+            float speed = MathF.Abs(MathF.Sin(i * 0.25f));
             Orbit(d, yaw: 0, elevation: 75, distance: 0.4f, roll: 0, look: new Vector3(x, 0, 0));
             d.Effects.MotionBlurLength = 2 + 13 * speed;
             d.Effects.MotionBlurAngle = 0;

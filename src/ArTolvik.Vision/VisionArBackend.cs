@@ -22,7 +22,7 @@ public sealed class VisionArBackend : IArBackend
     private readonly bool threaded;
     private readonly object gate = new();
     private readonly Dictionary<int, int> trackerIds = new();
-    private readonly List<(int Id, TargetFeatures Features, bool Active)> early = new();
+    private readonly Dictionary<int, TargetEntry> entries = new();
     private ImageTracker? tracker;
     private TrackerWorker? worker;
     private Thread? capture;
@@ -50,7 +50,8 @@ public sealed class VisionArBackend : IArBackend
     public string SourceName => source.Name;
     public CameraIntrinsics Intrinsics => tracker?.Intrinsics ?? source.Intrinsics;
     public bool IsRunning => running;
-    public bool SupportsDevicePose => source.DevicePose is not null || source is VirtualDesk;
+    /// <summary>Always: a source without motion sensing (a webcam, a file) is taken to stand still at the origin.</summary>
+    public bool SupportsDevicePose => true;
     public GroundPlaneEstimate GroundPlane => source.GroundPlane;
 
     public bool ExtendedTracking
@@ -84,13 +85,7 @@ public sealed class VisionArBackend : IArBackend
                 return ArInitError.CameraOpenFailed;
             }
             tracker = new ImageTracker(source.Intrinsics, options);
-            foreach (var (id, features, active) in early)
-            {
-                int tid = tracker.AddTarget(features);
-                trackerIds[id] = tid;
-                if (!active) tracker.SetActive(tid, false);
-            }
-            early.Clear();
+            foreach (var e in entries.Values) Attach(e);
             if (threaded)
             {
                 worker = new TrackerWorker(tracker);
@@ -100,30 +95,79 @@ public sealed class VisionArBackend : IArBackend
         }
     }
 
+    private sealed class TargetEntry
+    {
+        public required int Id;
+        public TargetFeatures? Features;
+        public bool Active = true;
+        public bool Attached;
+    }
+
+    /// <summary>
+    /// Adds a target. Its features are built off the calling thread when threaded (the main loop does not
+    /// wait for them; the target is searched for once they are ready) and at once when stepped.
+    /// </summary>
     public int AddImageTarget(string name, ArImage picture, float physicalWidth)
     {
-        using var mat = ArImageConvert.ToMat(picture);
-        var features = TargetFeatures.Build(name, mat, physicalWidth);
+        var mat = ArImageConvert.ToMat(picture);
+        TargetEntry entry;
         lock (gate)
         {
-            int id = ++nextId;
-            if (tracker is null) early.Add((id, features, true));
-            else trackerIds[id] = tracker.AddTarget(features);
+            entry = new TargetEntry { Id = ++nextId };
+            entries[entry.Id] = entry;
+        }
+        if (threaded)
+        {
+            var copy = mat.Clone();
+            Task.Run(() =>
+            {
+                using (copy) Built(entry, TargetFeatures.Build(name, copy, physicalWidth));
+            });
+        }
+        else Built(entry, TargetFeatures.Build(name, mat, physicalWidth));
+        lock (gate)
+        {
+            int id = entry.Id;
             if (LayTargetsOnDesk && source is VirtualDesk desk && desk.Pages.All(p => p.Name != name))
             {
                 // A row of pages left to right, the first at the centre of the desk.
                 int slot = deskSlots++;
                 desk.AddPage(name, mat, physicalWidth, new Vector2(slot * (physicalWidth + 0.08f), 0));
             }
+            mat.Dispose();
             return id;
         }
+    }
+
+    private void Built(TargetEntry entry, TargetFeatures features)
+    {
+        lock (gate)
+        {
+            if (!entries.ContainsKey(entry.Id))
+            {
+                features.Dispose();
+                return;
+            }
+            entry.Features = features;
+            Attach(entry);
+        }
+    }
+
+    /// <summary>Hands a built target to the tracker once both exist (under the lock).</summary>
+    private void Attach(TargetEntry e)
+    {
+        if (tracker is null || e.Features is null || e.Attached) return;
+        e.Attached = true;
+        int tid = tracker.AddTarget(e.Features);
+        trackerIds[e.Id] = tid;
+        if (!e.Active) tracker.SetActive(tid, false);
     }
 
     public void RemoveImageTarget(int id)
     {
         lock (gate)
         {
-            early.RemoveAll(e => e.Id == id);
+            if (entries.Remove(id, out var e) && !e.Attached) e.Features?.Dispose();
             if (tracker is not null && trackerIds.Remove(id, out var tid)) tracker.RemoveTarget(tid);
         }
     }
@@ -132,8 +176,7 @@ public sealed class VisionArBackend : IArBackend
     {
         lock (gate)
         {
-            int i = early.FindIndex(e => e.Id == id);
-            if (i >= 0) early[i] = early[i] with { Active = active };
+            if (entries.TryGetValue(id, out var e)) e.Active = active;
             if (tracker is not null && trackerIds.TryGetValue(id, out var tid)) tracker.SetActive(tid, active);
         }
     }
@@ -228,6 +271,12 @@ public sealed class VisionArBackend : IArBackend
         SetRunning(false);
         worker?.Dispose();
         if (worker is null) tracker?.Dispose();
+        lock (gate)
+        {
+            foreach (var e in entries.Values)
+                if (!e.Attached) e.Features?.Dispose();
+            entries.Clear();
+        }
         source.Dispose();
     }
 }

@@ -106,6 +106,10 @@ public class ArSessionTests
         var towardsCamera = Vector3.Normalize((session.CameraPose.Position - hit.Position) with { Y = 0 });
         Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, hit.Rotation), towardsCamera) > 0.999f);
 
+        // Screen points count from the bottom-left corner: lower on the screen is nearer the camera.
+        var low = session.PlaneFinder.HitTest(new Vector2(screen.X / 2, screen.Y * 0.3f), screen)!;
+        Assert.True(Vector3.Distance(low.Position, session.CameraPose.Position) < Vector3.Distance(hit.Position, session.CameraPose.Position));
+
         session.MidAirPositioner.Enabled = true;
         session.MidAirPositioner.DistanceToCamera = 0.5f;
         var anchor = session.MidAirPositioner.ConfirmPlacement(screen / 2, screen);

@@ -6,13 +6,14 @@ namespace ArTolvik.Platform.Ar;
 /// A rigid transform in metres: a rotation followed by a translation, read as "frame A from frame B"
 /// (<see cref="Transform"/> takes a point given in B into A).
 /// <para>
-/// Conventions used by the whole AR layer (they are the engine's: right-handed, y up):
-/// camera space has x to the right of the image, y up in the image, and the camera looks along -z.
-/// An image target's own frame has its origin at the centre of the page, x towards the right edge of
-/// the page picture, y along the page normal pointing out of the printed side, z towards the bottom
-/// edge of the picture; the page spans x in [-w/2, w/2] and z in [-h/2, h/2] at y = 0, with w the
-/// physical width and h = w x picture height / picture width. Content put "on" a page stands along +y.
-/// World space is y up; on the virtual desk the desk top is the plane y = 0.
+/// Conventions used by the whole AR layer are the engine's (left-handed, y up, forward +z, like its
+/// cameras): camera space has x to the right of the image, y up in the image, and the camera looks
+/// along +z. An image target's own frame has its origin at the centre of the page, x towards the right
+/// edge of the page picture, y along the page normal pointing out of the printed side, z towards the
+/// top edge of the picture; the page spans x in [-w/2, w/2] and z in [-h/2, h/2] at y = 0, with w the
+/// physical width and h = w x picture height / picture width. Content put "on" a page stands along +y
+/// and faces -z, towards a reader holding the page upright. World space is y up; on the virtual desk
+/// the desk top is the plane y = 0.
 /// </para>
 /// </summary>
 public readonly record struct ArPose(Vector3 Position, Quaternion Rotation)
@@ -35,8 +36,8 @@ public readonly record struct ArPose(Vector3 Position, Quaternion Rotation)
 
     public Vector3 Right => TransformDirection(Vector3.UnitX);
     public Vector3 Up => TransformDirection(Vector3.UnitY);
-    /// <summary>The direction a camera with this pose looks at (its -z axis).</summary>
-    public Vector3 Forward => TransformDirection(-Vector3.UnitZ);
+    /// <summary>The direction a camera with this pose looks at (its +z axis).</summary>
+    public Vector3 Forward => TransformDirection(Vector3.UnitZ);
 
     /// <summary>The same transform as an engine matrix (row vectors: p' = p * M).</summary>
     public Matrix4x4 ToMatrix() => Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
@@ -54,17 +55,17 @@ public readonly record struct ArPose(Vector3 Position, Quaternion Rotation)
         return new ArPose(translation, Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m)));
     }
 
-    /// <summary>A camera pose at <paramref name="eye"/> looking at <paramref name="target"/> (camera -z towards it).</summary>
+    /// <summary>A camera pose at <paramref name="eye"/> looking at <paramref name="target"/> (camera +z towards it).</summary>
     public static ArPose LookAt(Vector3 eye, Vector3 target, Vector3 up)
     {
-        var back = Vector3.Normalize(eye - target);
-        var right = Vector3.Normalize(Vector3.Cross(up, back));
-        if (float.IsNaN(right.X)) right = Vector3.UnitX;
-        var trueUp = Vector3.Cross(back, right);
+        var forward = Vector3.Normalize(target - eye);
+        var right = Vector3.Cross(up, forward);
+        right = right.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(right);
+        var trueUp = Vector3.Cross(forward, right);
         var m = new Matrix4x4(
             right.X, right.Y, right.Z, 0,
             trueUp.X, trueUp.Y, trueUp.Z, 0,
-            back.X, back.Y, back.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
             0, 0, 0, 1);
         return new ArPose(eye, Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m)));
     }

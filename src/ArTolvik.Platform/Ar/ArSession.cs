@@ -36,6 +36,9 @@ public sealed class ArSession : IDisposable
     /// <summary>Raised at the end of every <see cref="Update"/> that brought a new camera frame.</summary>
     public event Action? FrameUpdated;
 
+    /// <summary>Raised in <see cref="Update"/> once the new poses are known, before any status callback, so scene objects can move first.</summary>
+    public event Action? PosesUpdated;
+
     public ArInitError? InitError { get; private set; }
 
     public bool IsInitialized => InitError == ArInitError.None;
@@ -148,7 +151,7 @@ public sealed class ArSession : IDisposable
 
     public ArAnchor CreateAnchor(string name, ArPose worldPose) => new(name, worldPose);
 
-    /// <summary>The world-space ray (origin, unit direction) from the camera through a screen point.</summary>
+    /// <summary>The world-space ray (origin, unit direction) from the camera through a screen point (pixels, origin bottom-left).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)
     {
         var k = Intrinsics;
@@ -224,6 +227,7 @@ public sealed class ArSession : IDisposable
             targets[i].WorldPose = targets[i] == centreTarget ? ArPose.Identity : CameraPose * targets[i].CameraFromTarget;
         }
 
+        PosesUpdated?.Invoke();
         // Statuses change last, so a callback already sees every pose of this frame.
         for (int i = 0; i < targets.Count && i < statuses.Length; i++)
             targets[i].SetStatus(statuses[i]);

@@ -43,33 +43,33 @@ public readonly record struct CameraIntrinsics(int Width, int Height, double Fx,
     public double VerticalFovDegrees => 2 * Math.Atan(Height / 2.0 / Fy) * 180 / Math.PI;
     public double HorizontalFovDegrees => 2 * Math.Atan(Width / 2.0 / Fx) * 180 / Math.PI;
 
-    /// <summary>Projects a camera-space point (engine convention, camera looking along -z) to pixels; null when behind the camera.</summary>
+    /// <summary>Projects a camera-space point (engine convention, camera looking along +z) to pixels; null when behind the camera.</summary>
     public Vector2? Project(Vector3 cameraPoint)
     {
-        double z = -cameraPoint.Z;
+        double z = cameraPoint.Z;
         if (z <= 1e-6) return null;
         return new Vector2((float)(Fx * cameraPoint.X / z + Cx), (float)(-Fy * cameraPoint.Y / z + Cy));
     }
 
     /// <summary>The camera-space direction (unit length) through a pixel.</summary>
     public Vector3 Unproject(Vector2 pixel) =>
-        Vector3.Normalize(new Vector3((float)((pixel.X - Cx) / Fx), (float)(-(pixel.Y - Cy) / Fy), -1f));
+        Vector3.Normalize(new Vector3((float)((pixel.X - Cx) / Fx), (float)(-(pixel.Y - Cy) / Fy), 1f));
 
     /// <summary>
-    /// An OpenGL-style projection matrix for the engine (row vectors) matching this camera, so 3D content
-    /// lines up with the camera image drawn behind it.
+    /// A projection matrix for the engine's cameras (row vectors, view looking along +z, clip w = z,
+    /// depth -1..1) matching this camera, so 3D content lines up with the camera image drawn behind it.
     /// </summary>
     public Matrix4x4 ProjectionMatrix(float near, float far)
     {
         float w = Width, h = Height;
         float a = (float)(2 * Fx / w), b = (float)(2 * Fy / h);
-        float c = (float)(1 - 2 * Cx / w), d = (float)(2 * Cy / h - 1);
-        float e = -(far + near) / (far - near), f = -2 * far * near / (far - near);
-        // Column-vector form [[a,0,c,0],[0,b,d,0],[0,0,e,f],[0,0,-1,0]], transposed for row vectors.
+        float c = (float)(2 * Cx / w - 1), d = (float)(1 - 2 * Cy / h);
+        float e = (far + near) / (far - near), f = -2 * far * near / (far - near);
+        // Column-vector form [[a,0,c,0],[0,b,d,0],[0,0,e,f],[0,0,1,0]], transposed for row vectors.
         return new Matrix4x4(
             a, 0, 0, 0,
             0, b, 0, 0,
-            c, d, e, -1,
+            c, d, e, 1,
             0, 0, f, 0);
     }
 }

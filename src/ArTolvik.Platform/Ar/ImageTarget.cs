@@ -91,10 +91,10 @@ public sealed class ImageTarget
         float hw = Size.X / 2, hh = Size.Y / 2;
         return new[]
         {
-            WorldPose.Transform(new Vector3(-hw, 0, -hh)),
-            WorldPose.Transform(new Vector3(hw, 0, -hh)),
-            WorldPose.Transform(new Vector3(hw, 0, hh)),
             WorldPose.Transform(new Vector3(-hw, 0, hh)),
+            WorldPose.Transform(new Vector3(hw, 0, hh)),
+            WorldPose.Transform(new Vector3(hw, 0, -hh)),
+            WorldPose.Transform(new Vector3(-hw, 0, -hh)),
         };
     }
 }

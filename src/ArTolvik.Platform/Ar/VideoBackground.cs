@@ -25,8 +25,7 @@ public sealed class VideoBackground
 
     /// <summary>
     /// Where the picture goes on a screen so that it fills it without distortion (cropping the overflow):
-    /// top-left corner and size in screen pixels. Screen points map back to image pixels through
-    /// <see cref="ScreenToImage"/>.
+    /// lower-left corner and size in screen pixels (origin bottom-left, y up, like the engine's screen).
     /// </summary>
     public static (Vector2 Origin, Vector2 Size) FitToScreen(int imageWidth, int imageHeight, Vector2 screen)
     {
@@ -35,9 +34,11 @@ public sealed class VideoBackground
         return ((screen - size) / 2, size);
     }
 
+    /// <summary>A screen point (origin bottom-left) as a camera-image pixel (origin top-left, y down).</summary>
     public static Vector2 ScreenToImage(Vector2 screenPoint, int imageWidth, int imageHeight, Vector2 screen)
     {
         var (origin, size) = FitToScreen(imageWidth, imageHeight, screen);
-        return (screenPoint - origin) / size * new Vector2(imageWidth, imageHeight);
+        var uv = (screenPoint - origin) / size;
+        return new Vector2(uv.X * imageWidth, (1 - uv.Y) * imageHeight);
     }
 }

@@ -46,7 +46,7 @@ public sealed class DeskPage : IDisposable
     /// <summary>World position of a point given in page units (u right, v down, both 0..1).</summary>
     public Vector3 WorldPoint(float u, float v)
     {
-        var local = new Vector3((u - 0.5f) * PhysicalWidth, 0, (v - 0.5f) * PhysicalHeight);
+        var local = new Vector3((u - 0.5f) * PhysicalWidth, 0, (0.5f - v) * PhysicalHeight);
         return Vector3.Transform(local, Rotation) + new Vector3(Centre.X, 0, Centre.Y);
     }
 

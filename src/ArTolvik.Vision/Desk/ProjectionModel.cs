@@ -16,8 +16,8 @@ internal sealed class ProjectionModel
     {
         this.k = k;
         CameraFromWorld = worldFromCamera.Inverse();
-        // Engine camera (y up, looking along -z) to OpenCV camera is a half turn about x.
-        var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1);
+        // Engine camera (y up, looking along +z) to OpenCV camera (y down): flip y.
+        var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1);
         m = Matrix4x4.CreateFromQuaternion(CameraFromWorld.Rotation) * flip;
         t = Vector3.Transform(CameraFromWorld.Position, flip);
     }

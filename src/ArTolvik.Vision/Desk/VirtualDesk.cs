@@ -190,7 +190,7 @@ public sealed class VirtualDesk : ICameraSource
             {
                 var p = pages[i];
                 var local = Vector3.Transform(hit - new Vector3(p.Centre.X, 0, p.Centre.Y), Quaternion.Inverse(p.Rotation));
-                float u = local.X / p.PhysicalWidth + 0.5f, v = local.Z / p.PhysicalHeight + 0.5f;
+                float u = local.X / p.PhysicalWidth + 0.5f, v = 0.5f - local.Z / p.PhysicalHeight;
                 if (u is >= 0 and <= 1 && v is >= 0 and <= 1) return (p.Name, u, v);
             }
             return null;
@@ -229,8 +229,9 @@ public sealed class VirtualDesk : ICameraSource
     private ArPose RigPose()
     {
         float yaw = Yaw * MathF.PI / 180, el = Elevation * MathF.PI / 180;
-        var eye = LookTarget + Distance * new Vector3(MathF.Cos(el) * MathF.Sin(yaw), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(yaw));
-        var up = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+        // Yaw 0 puts the camera on the -z side, looking towards +z: the pages' top edges point away from it.
+        var eye = LookTarget + Distance * new Vector3(-MathF.Cos(el) * MathF.Sin(yaw), MathF.Sin(el), -MathF.Cos(el) * MathF.Cos(yaw));
+        var up = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
         var pose = ArPose.LookAt(eye, LookTarget, el > 1.5f ? up : Vector3.UnitY);
         return pose with { Rotation = Quaternion.Normalize(pose.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Roll * MathF.PI / 180)) };
     }

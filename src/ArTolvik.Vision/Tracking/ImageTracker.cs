@@ -403,11 +403,11 @@ public sealed class ImageTracker : IDisposable
         var src = f.Corners;
         var dst = new Point2f[4];
         float hw = f.PhysicalWidth / 2, hh = f.PhysicalHeight / 2;
-        var local = new[] { new Vector3(-hw, 0, -hh), new Vector3(hw, 0, -hh), new Vector3(hw, 0, hh), new Vector3(-hw, 0, hh) };
+        var local = new[] { new Vector3(-hw, 0, hh), new Vector3(hw, 0, hh), new Vector3(hw, 0, -hh), new Vector3(-hw, 0, -hh) };
         for (int i = 0; i < 4; i++)
         {
             var c = cameraFromTarget.Transform(local[i]);
-            float z = MathF.Max(-c.Z, 1e-4f);
+            float z = MathF.Max(c.Z, 1e-4f);
             dst[i] = new Point2f((float)(intrinsics.Fx * c.X / z + intrinsics.Cx), (float)(-intrinsics.Fy * c.Y / z + intrinsics.Cy));
         }
         return Cv2.GetPerspectiveTransform(src, dst);
@@ -445,12 +445,13 @@ public sealed class ImageTracker : IDisposable
         for (int i = 0; i < 3; i++)
         for (int j = 0; j < 3; j++)
             r[i * 3 + j] = rot[i, j];
-        // Page frame (x right, y down, z into the page) to target frame (x right, y out of the page, z down),
-        // and OpenCV camera (y down, z forward) to engine camera (y up, looking along -z).
-        double[] s = { 1, 0, 0, 0, 0, -1, 0, 1, 0 };
-        double[] cflip = { 1, 0, 0, 0, -1, 0, 0, 0, -1 };
+        // Page frame (x right, y down, z into the page) to target frame (x right, y out of the page, z up
+        // the page), and OpenCV camera (y down) to engine camera (y up). Both flips change handedness,
+        // so together they leave a proper rotation.
+        double[] s = { 1, 0, 0, 0, 0, -1, 0, -1, 0 };
+        double[] cflip = { 1, 0, 0, 0, -1, 0, 0, 0, 1 };
         var rs = MulT(Mul(cflip, r), s);
-        var t = new Vector3((float)tvec[0], (float)-tvec[1], (float)-tvec[2]);
+        var t = new Vector3((float)tvec[0], (float)-tvec[1], (float)tvec[2]);
         return ArPose.FromRotationMatrix(rs, t);
     }
 
