@@ -6,6 +6,7 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Colouring;
 
+[Collection("region capture")]
 public sealed class RegionCaptureTests : IDisposable
 {
     private readonly MemoryLogSink log = new();
