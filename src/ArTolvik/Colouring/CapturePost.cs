@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace ArTolvik.Colouring;
 
 /// <summary>The passes after the warp: colours for texels the camera did not see, then the outlines.</summary>
 public static class CapturePost
 {
     /// <summary>Gives every unseen texel (alpha 0) a colour as <paramref name="mode"/> says and makes it opaque.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FillUnseen(byte[] rgba, int size, UnseenFill mode, int[] scratchRows)
     {
         if (mode == UnseenFill.Mirror)
@@ -65,27 +68,21 @@ public static class CapturePost
     /// the nearest texel beyond it (the camera's blur darkens them), then, to keep the outlines, the page's own
     /// ink is laid over them crisply.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ApplyLines(byte[] rgba, CaptureReference reference, CaptureLineMode mode, int band)
     {
         if (mode == CaptureLineMode.AsCaptured || reference.LineWidthTexels <= 0) return;
-        var map = reference.FillMap(band);
-        int n = reference.Size * reference.Size;
-        for (int i = 0; i < n; i++)
-        {
-            int from = map[i];
-            if (from >= 0 && from != i) Copy(rgba, from * 4, i * 4);
-        }
+        // Sources lie beyond the band, so no texel is read after it was overwritten.
+        var (to, from) = reference.FillList(band);
+        for (int k = 0; k < to.Length; k++) Copy(rgba, from[k] * 4, to[k] * 4);
         if (mode != CaptureLineMode.Keep) return;
-        var ink = reference.Ink;
-        for (int i = 0; i < n; i++)
+        var (index, keep) = reference.InkList();
+        for (int k = 0; k < index.Length; k++)
         {
-            float a = ink[i];
-            if (a <= 0.02f) continue;
-            float keep = 1f - a;
-            int o = i * 4;
-            rgba[o] = (byte)(rgba[o] * keep + 0.5f);
-            rgba[o + 1] = (byte)(rgba[o + 1] * keep + 0.5f);
-            rgba[o + 2] = (byte)(rgba[o + 2] * keep + 0.5f);
+            int o = index[k] * 4, w = keep[k];
+            rgba[o] = (byte)((rgba[o] * w + 127) / 255);
+            rgba[o + 1] = (byte)((rgba[o + 1] * w + 127) / 255);
+            rgba[o + 2] = (byte)((rgba[o + 2] * w + 127) / 255);
         }
     }
 

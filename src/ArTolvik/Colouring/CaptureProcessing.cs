@@ -10,7 +10,11 @@ public sealed class CaptureProcessing
 {
     private readonly CaptureLevelsEstimator estimator = new();
     private readonly CaptureLevels measured = new();
+    private readonly CaptureLevelsPass levelsPass = new();
     private int[] rows = Array.Empty<int>();
+
+    /// <summary>A native resampler for the warp; null runs the managed one (which applies the levels as it goes).</summary>
+    public ICaptureWarper? Warper { get; set; }
 
     public CaptureReference? Reference { get; set; }
 
@@ -32,26 +36,47 @@ public sealed class CaptureProcessing
     /// <summary>Outline band (texels) cleaned in the last capture.</summary>
     public int LastBand { get; private set; }
 
+    /// <summary>Milliseconds of the last run's stages: levels, warp, unseen fill, outlines.</summary>
+    public double[] StageMilliseconds { get; } = new double[4];
+
     public void Run(Texture2D src, in PlaneHomography h, Texture2D target)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int size = target.Width;
         var reference = Reference is { } r && r.Size == size ? r : null;
         if (NormaliseLevels && reference is not null && estimator.Estimate(src.Pixels, src.Width, src.Height, h, reference, measured))
             Levels.BlendTowards(measured, LevelsFollow);
 
-        int seen = CaptureWarp.Warp(src.Pixels, src.Width, src.Height, h, target.Pixels, size, NormaliseLevels ? Levels : CaptureLevels.Identity);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var levels = NormaliseLevels ? Levels : CaptureLevels.Identity;
+        int seen;
+        if (Warper is { } warper)
+        {
+            warper.Warp(src.Pixels, src.Width, src.Height, h, target.Pixels, size);
+            seen = levelsPass.Apply(target.Pixels, size, levels);
+        }
+        else seen = CaptureWarp.Warp(src.Pixels, src.Width, src.Height, h, target.Pixels, size, levels);
         SeenFraction = seen / (float)(size * size);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (seen < size * size)
         {
             if (rows.Length < size) rows = new int[size];
             CapturePost.FillUnseen(target.Pixels, size, Unseen, rows);
         }
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (reference is not null && LineMode != CaptureLineMode.AsCaptured)
         {
             LastBand = OutlineBand(h, size);
             CapturePost.ApplyLines(target.Pixels, reference, LineMode, LastBand);
         }
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StageMilliseconds[0] = Ms(t0, t1);
+        StageMilliseconds[1] = Ms(t1, t2);
+        StageMilliseconds[2] = Ms(t2, t3);
+        StageMilliseconds[3] = Ms(t3, t4);
     }
+
+    private static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Texels darkened by the camera's blur around an outline: about 1.5 camera pixels, plus one for pose jitter.</summary>
     public static int OutlineBand(in PlaneHomography h, int size)

@@ -13,6 +13,8 @@ public sealed class CaptureReference
 {
     private const int MaxProbes = 256;
     private readonly Dictionary<int, int[]> fillMaps = new();
+    private readonly Dictionary<int, (int[] To, int[] From)> fillLists = new();
+    private (int[] Index, byte[] Keep)? inkList;
     private readonly int[] distance;
 
     /// <summary>
@@ -110,6 +112,42 @@ public sealed class CaptureReference
         for (int i = 0; i < n; i++) map[i] = distance[i] <= band ? source[i] : -1;
         fillMaps[band] = map;
         return map;
+    }
+
+    /// <summary>The texels that take another's colour for <paramref name="band"/>, as parallel lists (target, source).</summary>
+    public (int[] To, int[] From) FillList(int band)
+    {
+        band = Math.Clamp(band, 0, 64);
+        if (fillLists.TryGetValue(band, out var list)) return list;
+        var map = FillMap(band);
+        var to = new List<int>();
+        var from = new List<int>();
+        for (int i = 0; i < map.Length; i++)
+        {
+            if (map[i] < 0 || map[i] == i) continue;
+            to.Add(i);
+            from.Add(map[i]);
+        }
+        list = (to.ToArray(), from.ToArray());
+        fillLists[band] = list;
+        return list;
+    }
+
+    /// <summary>The texels with visible ink and, per texel, how much of the colour beneath stays (0..256).</summary>
+    public (int[] Index, byte[] Keep) InkList()
+    {
+        if (inkList is { } l) return l;
+        var index = new List<int>();
+        var keep = new List<byte>();
+        for (int i = 0; i < Ink.Length; i++)
+        {
+            if (Ink[i] <= 0.02f) continue;
+            index.Add(i);
+            keep.Add((byte)Math.Clamp((int)MathF.Round((1f - Ink[i]) * 255f), 0, 255));
+        }
+        var made = (index.ToArray(), keep.ToArray());
+        inkList = made;
+        return made;
     }
 
     private void BuildInk(ArImage page)

@@ -57,6 +57,9 @@ public sealed class RegionCapture : Component
     /// </summary>
     public bool useBackgroundOrientation;
 
+    /// <summary>The resampler new registrations use (the window wires a native one); null for the managed warp.</summary>
+    public static ICaptureWarper? DefaultWarper { get; set; }
+
     /// <summary>The tracked camera; the running AR session unless set.</summary>
     public ICaptureView view = new SessionCaptureView();
 
@@ -79,7 +82,7 @@ public sealed class RegionCapture : Component
         registered[registerID] = (transformToTrack!, onRegionCapturedDelegate, texture);
         order.Add(new Registration(registerID, transformToTrack, onRegionCapturedDelegate, texture)
         {
-            Processing = { LineMode = lineMode, Unseen = unseenFill, NormaliseLevels = normaliseLevels },
+            Processing = { LineMode = lineMode, Unseen = unseenFill, NormaliseLevels = normaliseLevels, Warper = DefaultWarper },
         });
         passDirty = true;
         if (!cameraEventSubscribed) Subscribe();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ArTolvik.Colouring;
 using ArTolvik.Platform;
+using ArTolvik.Platform.Assets;
 
 namespace ArTolvik.Tests.Colouring;
 
@@ -102,5 +103,44 @@ public class CaptureWarpTests
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.InRange(Vector2.Distance(expected, actual), 0, 1e-3f);
+    }
+}
+
+public class CaptureWarperTests
+{
+    [Fact]
+    public void A_plugged_in_warper_with_the_levels_pass_matches_the_managed_warp()
+    {
+        var src = new byte[64 * 48 * 4];
+        var rng = new Random(5);
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            src[i] = (byte)rng.Next(256); src[i + 1] = (byte)rng.Next(256); src[i + 2] = (byte)rng.Next(256); src[i + 3] = 255;
+        }
+        var h = PlaneHomography.FromUnitSquare(new(-5, 4), new(60, 2), new(58, 44), new(3, 46));
+        var levels = new CaptureLevels();
+        for (int c = 0; c < 3; c++) { levels.Black[c] = 10 + c; levels.WhiteA[c] = 200 - 5 * c; levels.WhiteB[c] = 8; levels.WhiteC[c] = -6; }
+
+        var managed = new Texture2D(32, 32);
+        new CaptureProcessing { NormaliseLevels = true, LineMode = CaptureLineMode.AsCaptured }.Run(new Texture2D(64, 48, src), h, managed);
+        var plugged = new Texture2D(32, 32);
+        var warper = new DelegateCaptureWarper((s, w, hh, map, d, n) =>
+        {
+            var m = new PlaneHomography(map[0], map[1], map[2], map[3], map[4], map[5], map[6], map[7], map[8]);
+            CaptureWarp.Warp(s, w, hh, m, d, n, CaptureLevels.Identity);
+        });
+        var processing = new CaptureProcessing { NormaliseLevels = true, LineMode = CaptureLineMode.AsCaptured, Warper = warper };
+        // Both runs start from the same levels (no page reference, so nothing is measured).
+        processing.Levels.CopyFrom(levels);
+        var reference = new CaptureProcessing { NormaliseLevels = true, LineMode = CaptureLineMode.AsCaptured };
+        reference.Levels.CopyFrom(levels);
+        reference.Run(new Texture2D(64, 48, src), h, managed);
+        processing.Run(new Texture2D(64, 48, src), h, plugged);
+
+        int worst = 0;
+        for (int i = 0; i < managed.Pixels.Length; i++) worst = Math.Max(worst, Math.Abs(managed.Pixels[i] - plugged.Pixels[i]));
+        // The pass uses one gain per tile and the warp samples in 8 bits first: a few levels apart at most.
+        Assert.InRange(worst, 0, 12);
+        Assert.Equal(managed.Pixels.Where((_, i) => i % 4 == 3), plugged.Pixels.Where((_, i) => i % 4 == 3));
     }
 }
