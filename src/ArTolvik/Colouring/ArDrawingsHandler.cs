@@ -68,6 +68,8 @@ public class ArDrawingsHandler : Component
 
     protected override void Start()
     {
+        // Content templates add the model's renderer after this component, so look again now.
+        arRenderer ??= GetComponentInChildren<IDrawingSurface>(includeInactive: true);
         trackEvents = CustomTrackEvents.FindAbove(GameObject);
         if (trackEvents is not null)
         {
