@@ -43,15 +43,19 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         var mean = times.Average();
+        // The first three seconds are the busy part: every body moving and touching others.
+        var busy = times.Take(150).Average();
+        var asleep = Enumerable.Range(0, bodies).Count(i => GameObject.Find("body" + i)?.GetComponent<Rigidbody>()?.IsSleeping == true);
         var sorted = times.OrderBy(t => t).ToArray();
         var p95 = sorted[(int)(sorted.Length * 0.95)];
         var max = sorted[^1];
-        Console.WriteLine("| bodies | steps | ms/step mean | p95 | max |");
-        Console.WriteLine($"| {bodies} | {steps} | {BenchFormat.F(mean, 3)} | {BenchFormat.F(p95, 3)} | {BenchFormat.F(max, 3)} |");
+        Console.WriteLine("| bodies | steps | ms/step mean | first 150 steps | p95 | max | asleep at end |");
+        Console.WriteLine($"| {bodies} | {steps} | {BenchFormat.F(mean, 3)} | {BenchFormat.F(busy, 3)} | {BenchFormat.F(p95, 3)} | {BenchFormat.F(max, 3)} | {asleep} |");
         return new[]
         {
             ("bodies", bodies.ToString()),
             ("ms_per_step", BenchFormat.F(mean, 3)),
+            ("busy_ms_per_step", BenchFormat.F(busy, 3)),
             ("p95_ms", BenchFormat.F(p95, 3)),
             ("max_ms", BenchFormat.F(max, 3)),
         };

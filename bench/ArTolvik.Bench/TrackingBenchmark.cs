@@ -11,7 +11,8 @@ namespace ArTolvik.Bench;
 /// Planar tracking on virtual-desk sequences with ground truth, scored like POT-210: alignment error is the
 /// mean distance of the four projected page corners from the truth, precision the share of frames with an
 /// error of at most 5 px (a lost frame is a miss). The tracker gets pixels and intrinsics only: no device
-/// motion, no extended tracking. OpenCV runs on one thread.
+/// motion, no extended tracking. OpenCV runs on one thread. Besides the POT factors there is one of
+/// glare and exposure swings, which a printed page under a lamp gets.
 /// </summary>
 public sealed class TrackingBenchmark : IBenchmark
 {
@@ -98,13 +99,18 @@ public sealed class TrackingBenchmark : IBenchmark
             d.Effects.MotionBlurLength = 2 + 13 * speed;
             d.Effects.MotionBlurAngle = 0;
         }),
+        new("fast_motion", (d, i, n, _) =>
+        {
+            // Quick sideways sweeps, up to about 40 px a frame, smeared by the motion itself.
+            Orbit(d, yaw: 0, elevation: 78, distance: 0.42f, roll: 0, look: new Vector3(0.09f * MathF.Cos(i * 0.3f), 0, 0.03f * MathF.Sin(i * 0.2f)));
+            d.Effects.AutoMotionBlur = 0.3f;
+        }),
         new("occlusion", (d, i, n, _) =>
         {
             Orbit(d, yaw: 15, elevation: 70, distance: 0.42f, roll: 0);
             // A hand-sized disc slides over the page, hiding up to about half of it.
             float x = -0.2f + 0.4f * i / n;
-            d.Occluders.Clear();
-            d.Occluders.Add(new DeskOccluder(new Vector3(x, 0.05f, 0.02f), 0.085f, new Scalar(90, 120, 170)));
+            d.SetOccluders(new DeskOccluder(new Vector3(x, 0.05f, 0.02f), 0.085f, new Scalar(90, 120, 170)));
         }),
         new("out_of_view", (d, i, n, _) =>
         {
@@ -112,6 +118,16 @@ public sealed class TrackingBenchmark : IBenchmark
             float x = 0.17f * MathF.Sin(i * MathF.PI * 2 / n * 1.5f);
             float z = 0.1f * MathF.Sin(i * MathF.PI * 2 / n * 0.75f);
             Orbit(d, yaw: 0, elevation: 80, distance: 0.33f, roll: 0, look: new Vector3(x, 0, z));
+        }),
+        new("glare_light", (d, i, n, _) =>
+        {
+            // A strong reflection sweeping over the page while the exposure swings by a factor of two.
+            Orbit(d, yaw: 20 * MathF.Sin(i * 0.05f), elevation: 72, distance: 0.4f, roll: 0);
+            d.Effects.GlareStrength = 170;
+            d.Effects.GlareRadius = 0.15f;
+            d.Effects.GlareCentre = new Point2f(0.2f + 0.6f * i / n, 0.5f + 0.2f * MathF.Sin(i * 0.1f));
+            d.Effects.Exposure = 0.95f + 0.35f * MathF.Sin(i * 0.08f);
+            d.Effects.NoiseSigma = 2;
         }),
         new("unconstrained", (d, i, n, _) =>
         {

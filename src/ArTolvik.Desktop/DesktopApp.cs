@@ -1,11 +1,112 @@
+using ArTolvik.Content.Demo;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Logging;
+using ArTolvik.Platform.Raylib;
+using ArTolvik.Platform.UI;
+using ArTolvik.Vision.Video;
+
 namespace ArTolvik.Desktop;
 
 /// <summary>Wires the engine, the window, the content server and the app together.</summary>
 public static class DesktopApp
 {
+    /// <summary>
+    /// The embedded server tries this port first so that content addresses, and with them the download
+    /// cache, stay the same from one start to the next; a busy port falls back to a free one.
+    /// </summary>
+    public const int PreferredContentPort = 47615;
+
     public static int Run(DesktopOptions options)
     {
-        Console.Error.WriteLine("the window is not wired yet");
-        return 1;
+        // The window library crashes the process when there is no display; say so before anything starts.
+        if (!RaylibHost.HasDisplay())
+        {
+            Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
+            return 3;
+        }
+
+        var dataDir = options.DataDir ?? Engine.DefaultDataPath();
+        Directory.CreateDirectory(dataDir);
+        using var fileLog = new RollingFileLogSink(Path.Combine(dataDir, "logs"));
+        Log.AddSink(fileLog);
+        try
+        {
+            using var engine = new Engine(dataDir);
+            engine.MakeCurrent();
+            OpenCvVideoDecoder.Install();
+
+            DemoContentHost? contentHost = null;
+            try
+            {
+                if (options.Scene == "ui-gallery")
+                {
+                    engine.Scenes.Register(0, "ui-gallery", UiGallery.Build);
+                }
+                else
+                {
+                    var manifestUrl = ResolveManifestUrl(options, dataDir, out contentHost);
+                    if (manifestUrl is null) return 4;
+                    DesktopWiring.RegisterApp(engine, options, manifestUrl);
+                }
+
+                engine.Scenes.LoadSceneNow(0);
+                var hostOptions = new RaylibHostOptions
+                {
+                    Title = options.Edition == "kids" ? "ARTolvik Kids" : "ARTolvik",
+                    Width = options.Width,
+                    Height = options.Height,
+                    ScreenshotPath = options.ScreenshotPath,
+                    Frames = options.ScreenshotPath is null ? 0 : options.Frames,
+                    // Screenshots are taken headless: run frames as fast as they render.
+                    FpsCap = options.ScreenshotPath is null ? 60 : 0,
+                    VSync = options.ScreenshotPath is null,
+                    EscapeQuits = false,
+                };
+                DesktopWiring.ConfigureHost(engine, options, hostOptions);
+                var result = RaylibHost.Run(engine, hostOptions);
+                if (result == 0 && options.ScreenshotPath is not null)
+                    Console.WriteLine($"screenshot written to {options.ScreenshotPath}");
+                return result;
+            }
+            finally
+            {
+                contentHost?.Dispose();
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private static string? ResolveManifestUrl(DesktopOptions options, string dataDir, out DemoContentHost? host)
+    {
+        host = null;
+        var edition = options.Edition == "kids" ? "ARTolvikKids" : "ARTolvik";
+        if (options.ContentUrl is { } baseUrl)
+        {
+            var root = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
+            return new Uri(root, edition + "/manifest.bin").AbsoluteUri;
+        }
+        var cache = Path.Combine(dataDir, "demo-content");
+        try
+        {
+            try
+            {
+                host = DemoContentHost.Start(cache, port: PreferredContentPort);
+            }
+            catch (IOException)
+            {
+                host = DemoContentHost.Start(cache);
+            }
+            Log.Info($"demo content served at {host.BaseUrl}");
+            return host.ManifestUrl(edition);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"the demo catalogue could not be prepared: {e.Message}");
+            Log.Error($"the demo catalogue could not be prepared: {e}");
+            return null;
+        }
     }
 }

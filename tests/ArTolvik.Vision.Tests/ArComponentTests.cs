@@ -20,7 +20,7 @@ public sealed class ArComponentTests : IDisposable
         var driver = ArSessionDriver.Create(new ArSession(backend));
         ArInitError? init = null;
         driver.Session.Initialized += e => init = e;
-        driver.Session.Initialization!.Wait();
+        Assert.True(driver.Session.WaitForInitialisation(TimeSpan.FromSeconds(30)));
         host.Step();
         Assert.Equal(ArInitError.None, init);
 
@@ -57,7 +57,7 @@ public sealed class ArComponentTests : IDisposable
         var desk = new VirtualDesk(640, 480) { Elevation = 40, Distance = 0.9f };
         var backend = new VisionArBackend(desk, threaded: false);
         var driver = ArSessionDriver.Create(new ArSession(backend));
-        driver.Session.Initialization!.Wait();
+        Assert.True(driver.Session.WaitForInitialisation(TimeSpan.FromSeconds(30)));
         host.Step();
         driver.Session.DevicePoseTrackingEnabled = true;
         driver.Session.ScreenSize = new Vector2(1280, 800);

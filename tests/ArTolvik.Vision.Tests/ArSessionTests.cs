@@ -14,7 +14,7 @@ public class ArSessionTests
         backend = new VisionArBackend(desk, threaded: false);
         var session = new ArSession(backend);
         session.Start();
-        session.Initialization!.Wait();
+        Assert.True(session.WaitForInitialisation(TimeSpan.FromSeconds(30)));
         session.Update();
         session.Enabled = true;
         return session;
@@ -130,7 +130,7 @@ public class ArSessionTests
             ArInitError? reported = null;
             session.Initialized += e => reported = e;
             session.Start();
-            session.Initialization!.Wait();
+            Assert.True(session.WaitForInitialisation(TimeSpan.FromSeconds(30)));
             session.Update();
             Assert.Equal(ArInitError.NoCameraFound, reported);
             session.Enabled = true;

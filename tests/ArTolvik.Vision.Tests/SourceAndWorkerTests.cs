@@ -76,6 +76,30 @@ public sealed class SourceAndWorkerTests : IDisposable
     }
 
     [Fact]
+    public void AutomaticBlurFollowsTheCameraMotion()
+    {
+        using var desk = DeskScene.WithPages(56);
+        desk.Effects.AutoMotionBlur = 0.5f;
+        desk.Elevation = 80;
+        using var first = desk.Render();
+        using var still = desk.Render();
+        desk.Orbit(60, 0);
+        using var moving = desk.Render();
+        Assert.Equal(0f, Sharpness(still.Image) - Sharpness(first.Image), 1);
+        Assert.True(Sharpness(moving.Image) < 0.6 * Sharpness(still.Image));
+    }
+
+    private static double Sharpness(Mat image)
+    {
+        using var gray = new Mat();
+        Cv2.CvtColor(image, gray, ColorConversionCodes.BGR2GRAY);
+        using var lap = new Mat();
+        Cv2.Laplacian(gray, lap, MatType.CV_64F);
+        Cv2.MeanStdDev(lap, out _, out var sd);
+        return sd.Val0 * sd.Val0;
+    }
+
+    [Fact]
     public void PaintingAPageChangesWhatTheCameraSees()
     {
         using var desk = DeskScene.WithPages(55);

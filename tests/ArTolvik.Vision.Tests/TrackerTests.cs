@@ -1,6 +1,8 @@
 using System.Numerics;
 using ArTolvik.Platform.Ar;
+using ArTolvik.Vision.Desk;
 using ArTolvik.Vision.Tracking;
+using OpenCvSharp;
 
 namespace ArTolvik.Vision.Tests;
 
@@ -112,6 +114,28 @@ public class TrackerTests
         var result = tracker.Process(frame.Image, frame.Index, frame.Timestamp);
         Assert.Equal(TrackingStatus.Tracked, result.Targets.Single(t => t.Id == b).Status);
         Assert.NotEqual(TrackingStatus.Tracked, result.Targets.Single(t => t.Id == a).Status);
+    }
+
+    [Fact]
+    public void APageColouredInIsStillFoundAndTracked()
+    {
+        // A colouring page: outlines in the middle, a busy printed border; the child fills the outlines in.
+        using var blank = DeskScene.ColouringPage(coloured: false);
+        using var coloured = DeskScene.ColouringPage(coloured: true);
+        using var desk = new VirtualDesk(640, 480);
+        desk.AddPage("page17", coloured, DeskScene.PageWidth, Vector2.Zero);
+        using var tracker = new ImageTracker(desk.Intrinsics);
+        tracker.AddTarget(TargetFeatures.Build("page17", blank, DeskScene.PageWidth));
+        desk.Elevation = 75;
+        desk.Distance = 0.4f;
+        for (int i = 0; i < 10; i++)
+        {
+            desk.Yaw = i * 3;
+            using var frame = desk.Render();
+            var est = tracker.Process(frame.Image, frame.Index, frame.Timestamp).Targets.Single();
+            Assert.NotEqual(TrackingStatus.NoPose, est.Status);
+            Assert.True(DeskScene.CornerError(est.Corners!, desk.GroundTruth[frame.Index].Pages["page17"].Corners!) < 2);
+        }
     }
 
     [Fact]

@@ -289,10 +289,10 @@ public sealed class Animator : Component
             {
                 nextPose.Clear();
                 Sample(next, l.NextTime, nextPose);
-                layerPose.BlendTowards(nextPose, l.Duration <= 0 ? 1f : Math.Clamp(l.Elapsed / l.Duration, 0f, 1f));
+                layerPose.BlendTowards(nextPose, l.Duration <= 0 ? 1f : Math.Clamp(l.Elapsed / l.Duration, 0f, 1f), missingIsRest: true);
             }
             if (i == 0) finalPose.CopyFrom(layerPose);
-            else finalPose.BlendTowards(layerPose, l.Weight);
+            else finalPose.BlendTowards(layerPose, l.Weight, missingIsRest: false);
         }
         finalPose.Apply();
         RunIK();

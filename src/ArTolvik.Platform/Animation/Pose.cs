@@ -58,8 +58,12 @@ internal sealed class Pose
 
     public void Clear() => values.Clear();
 
-    /// <summary>Makes this pose <paramref name="w"/> of the way from itself to <paramref name="other"/>.</summary>
-    public void BlendTowards(Pose other, float w)
+    /// <summary>
+    /// Makes this pose <paramref name="w"/> of the way from itself to <paramref name="other"/>. With
+    /// <paramref name="missingIsRest"/> (a cross-fade) what only this pose animates also moves towards
+    /// the rest pose; without (a layer on top) it stays as it is.
+    /// </summary>
+    public void BlendTowards(Pose other, float w, bool missingIsRest)
     {
         if (w <= 0) return;
         foreach (var (t, theirs) in other.values)
@@ -67,7 +71,7 @@ internal sealed class Pose
             var mine = values.TryGetValue(t, out var m) ? Complete(m, t) : bind(t);
             values[t] = PoseValue.Blend(mine, theirs, w);
         }
-        if (w >= 1) return;
+        if (w >= 1 || !missingIsRest) return;
         foreach (var t in values.Keys.ToArray())
         {
             if (other.values.ContainsKey(t)) continue;

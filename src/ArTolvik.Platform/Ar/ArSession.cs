@@ -96,6 +96,9 @@ public sealed class ArSession : IDisposable
     /// <summary>The target the world is fixed to in <see cref="WorldCenterMode.FirstTarget"/> mode, once one was found.</summary>
     public ImageTarget? WorldCenterTarget => centreTarget;
 
+    /// <summary>Blocks until start-up has finished (for tools and tests; the app waits for <see cref="Initialized"/> instead).</summary>
+    public bool WaitForInitialisation(TimeSpan timeout) => initTask is not null && initTask.Wait(timeout);
+
     /// <summary>Starts the layer in the background; <see cref="Initialized"/> follows from a later <see cref="Update"/>.</summary>
     public void Start()
     {

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
     private readonly uint[] ignoredLayers = new uint[32];
     private readonly List<IDynamicTreeProxy> queryHits = new();
+    private readonly HashSet<JBody> warnedNonFinite = new(ReferenceEqualityComparer.Instance);
     private Dictionary<long, TriggerPair> triggerPairs = new();
     private Dictionary<long, TriggerPair> previousTriggerPairs = new();
     private Dictionary<long, ContactPair> contactPairs = new();
@@ -271,7 +272,7 @@ public sealed class PhysicsWorld
         {
             var bodyPos = body.Position.ToNumerics();
             var bodyRot = body.Orientation.ToNumerics();
-            if (dt > 0)
+            if (dt > 0 && Finite(pos))
             {
                 var v = (pos - bodyPos) / dt;
                 var w = AngularVelocityBetween(bodyRot, rot, dt);
@@ -299,6 +300,8 @@ public sealed class PhysicsWorld
         if (body.Damping != (linear, angular)) body.Damping = (linear, angular);
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
         var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
@@ -311,6 +314,12 @@ public sealed class PhysicsWorld
 
     private void Teleport(JBody body, Vector3 pos, Quaternion rot)
     {
+        if (!Finite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W))
+        {
+            // One broken transform must not poison the whole simulation.
+            if (warnedNonFinite.Add(body)) Log.Warning($"physics ignores a non-finite pose of '{(body.Tag as Component)?.Name}'");
+            return;
+        }
         body.Position = pos.ToJ();
         body.Orientation = rot.ToJ();
         foreach (var s in body.Shapes)

@@ -23,6 +23,27 @@ public static class WebErrorTexts
     /// <summary>Prefix of the text reported when the body could not be written to disk (full storage, no permission).</summary>
     public const string StoragePrefix = "Cannot write download to disk: ";
 
+    /// <summary>
+    /// The text for a failure of the connection itself. No name resolution and no connection at all get the two
+    /// "no network" texts; a connection that breaks, before or during the body, is reported as such.
+    /// </summary>
+    public static string ForTransportFailure(Exception e, bool bodyStarted)
+    {
+        if (e is HttpRequestException h)
+        {
+            return h.HttpRequestError switch
+            {
+                HttpRequestError.NameResolutionError => NameResolutionFailure,
+                HttpRequestError.ConnectionError => CannotResolveDestinationHost,
+                _ when bodyStarted => IncompleteBody,
+                HttpRequestError.ResponseEnded => ConnectionClosed,
+                _ when h.InnerException is IOException => ConnectionClosed,
+                _ => "Request failed: " + h.Message,
+            };
+        }
+        return bodyStarted ? IncompleteBody : e is IOException ? ConnectionClosed : "Request failed: " + e.Message;
+    }
+
     /// <summary>The text of an HTTP error status, e.g. "HTTP/1.1 404 Not Found".</summary>
     public static string HttpStatus(Version version, int code, string? reason) =>
         $"HTTP/{version.Major}.{version.Minor} {code} {(string.IsNullOrEmpty(reason) ? DefaultReason(code) : reason)}";

@@ -12,7 +12,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>Ending of the temporary files bodies stream into; the cache skips and sweeps them.</summary>
     public const string TempFileSuffix = ".partial";
 
-    private const int BufferBytes = 128 * 1024;
+    private const int BufferBytes = 256 * 1024;
 
     private readonly MainThreadDispatcher dispatcher;
     private readonly WebRequestOptions options;
@@ -64,10 +64,10 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>The body when it was kept in memory.</summary>
+    /// <summary>The body when it was kept in memory (always without a body folder; up to the set size with one).</summary>
     public byte[]? Data { get; private set; }
 
-    /// <summary>The temporary file holding the body when it was too large for memory; deleted on dispose unless taken.</summary>
+    /// <summary>The temporary file holding the body when a body folder was set; deleted on dispose unless taken.</summary>
     public string? BodyFilePath { get; private set; }
 
     /// <summary>Raised on the main thread when the request ends, never after <see cref="Dispose"/>.</summary>
@@ -155,11 +155,13 @@ public sealed class WebRequest : IDisposable
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
         var token = idle.Token;
         idle.CancelAfter(options.IdleTimeout);
-        string? tempFile = null;
-        FileStream? file = null;
+        SpillFile? file = null;
         MemoryStream? memory = null;
         var bodyStarted = false;
-        var buffer = ArrayPool<byte>.Shared.Rent(BufferBytes);
+        // Two buffers: the next read fills one while the other is written to disk.
+        byte[][] buffers = [ArrayPool<byte>.Shared.Rent(BufferBytes), ArrayPool<byte>.Shared.Rent(BufferBytes)];
+        var current = 0;
+        Task pendingWrite = Task.CompletedTask;
         try
         {
             using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
@@ -174,35 +176,37 @@ public sealed class WebRequest : IDisposable
             Interlocked.Exchange(ref expected, length ?? -1);
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             bodyStarted = true;
-            if (options.SpillDirectory is not null && length > options.MemoryLimit)
-                file = OpenTempFile(out tempFile);
-            else
-                memory = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)Math.Min(length.Value, options.MemoryLimit) : 0);
+            var toFile = options.BodyFileDirectory is not null;
+            var keepLimit = toFile ? options.KeepInMemoryUpTo : long.MaxValue;
+            if (toFile) file = OpenTempFile();
+            if (length is null || length <= keepLimit)
+                memory = new MemoryStream(length is > 0 and <= 64 * 1024 * 1024 ? (int)length.Value : 0);
 
             while (true)
             {
                 idle.CancelAfter(options.IdleTimeout);
+                var buffer = buffers[current];
                 var n = await body.ReadAsync(buffer.AsMemory(0, BufferBytes), token).ConfigureAwait(false);
                 if (n == 0) break;
-                if (memory is not null && options.SpillDirectory is not null && memory.Length + n > options.MemoryLimit)
+                if (memory is not null)
                 {
-                    file = OpenTempFile(out tempFile);
-                    Write(() => memory.WriteTo(file));
-                    memory = null;
+                    if (memory.Length + n > keepLimit)
+                        memory = null; // too large to keep as well: the file alone holds it
+                    else
+                        memory.Write(buffer, 0, n);
                 }
                 if (file is not null)
                 {
-                    var f = file;
+                    await pendingWrite.ConfigureAwait(false);
+                    var target = file;
                     var count = n;
-                    await WriteAsync(() => f.WriteAsync(buffer.AsMemory(0, count), CancellationToken.None)).ConfigureAwait(false);
-                }
-                else
-                {
-                    memory!.Write(buffer, 0, n);
+                    pendingWrite = Task.Run(() => Write(() => target.Write(buffer.AsSpan(0, count))));
+                    current ^= 1;
                 }
                 Interlocked.Add(ref received, n);
             }
 
+            await pendingWrite.ConfigureAwait(false);
             if (length is { } announced && DownloadedBytes != announced)
             {
                 outcome.Error = WebErrorTexts.IncompleteBody;
@@ -210,17 +214,13 @@ public sealed class WebRequest : IDisposable
             }
             if (file is not null)
             {
-                var f = file;
-                Write(() => f.Flush(flushToDisk: true));
+                var target = file;
+                await WriteAsync(async () => await target.FinishAsync().ConfigureAwait(false)).ConfigureAwait(false);
                 file.Dispose();
+                outcome.File = file.Path;
                 file = null;
-                outcome.File = tempFile;
-                tempFile = null;
             }
-            else
-            {
-                outcome.Data = memory!.ToArray();
-            }
+            outcome.Data = memory?.ToArray();
             return outcome;
         }
         catch (StorageException e)
@@ -234,39 +234,37 @@ public sealed class WebRequest : IDisposable
             outcome.Error = abort.IsCancellationRequested ? WebErrorTexts.Aborted : WebErrorTexts.Timeout;
             return outcome;
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            outcome.Error = e.HttpRequestError switch
-            {
-                HttpRequestError.NameResolutionError => WebErrorTexts.NameResolutionFailure,
-                HttpRequestError.ConnectionError => WebErrorTexts.CannotResolveDestinationHost,
-                _ when bodyStarted => WebErrorTexts.IncompleteBody,
-                HttpRequestError.ResponseEnded => WebErrorTexts.ConnectionClosed,
-                _ when e.InnerException is IOException => WebErrorTexts.ConnectionClosed,
-                _ => "Request failed: " + e.Message,
-            };
-            return outcome;
-        }
-        catch (IOException e)
-        {
-            outcome.Error = bodyStarted ? WebErrorTexts.IncompleteBody : "Request failed: " + e.Message;
+            outcome.Error = WebErrorTexts.ForTransportFailure(e, bodyStarted);
             return outcome;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
-            file?.Dispose();
-            DeleteQuietly(tempFile);
+            try
+            {
+                await pendingWrite.ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // The outcome is settled already; this only makes sure no write still uses the buffers.
+            }
+            ArrayPool<byte>.Shared.Return(buffers[0]);
+            ArrayPool<byte>.Shared.Return(buffers[1]);
+            if (file is not null)
+            {
+                file.Dispose();
+                DeleteQuietly(file.Path);
+            }
         }
     }
 
-    private FileStream OpenTempFile(out string path)
+    private SpillFile OpenTempFile()
     {
-        path = Path.Combine(options.SpillDirectory!, ".dl-" + Guid.NewGuid().ToString("N") + TempFileSuffix);
-        var p = path;
-        FileStream? stream = null;
-        Write(() => stream = new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous));
-        return stream!;
+        var path = Path.Combine(options.BodyFileDirectory!, ".dl-" + Guid.NewGuid().ToString("N") + TempFileSuffix);
+        SpillFile? file = null;
+        Write(() => file = new SpillFile(path, options.FlushToDisk));
+        return file!;
     }
 
     private static void Write(Action write)
@@ -281,7 +279,7 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private static async Task WriteAsync(Func<ValueTask> write)
+    private static async Task WriteAsync(Func<Task> write)
     {
         try
         {

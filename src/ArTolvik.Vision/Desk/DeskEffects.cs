@@ -11,6 +11,13 @@ public sealed class DeskEffects
     /// <summary>Direction of the blur in the image, degrees.</summary>
     public float MotionBlurAngle { get; set; }
 
+    /// <summary>
+    /// When set, the blur follows the camera's own motion: its length is this share of how far the
+    /// desk point in the middle of the view moved since the last frame (0.5: the shutter is open for half
+    /// of each frame). Overrides <see cref="MotionBlurLength"/> and <see cref="MotionBlurAngle"/>.
+    /// </summary>
+    public float AutoMotionBlur { get; set; }
+
     /// <summary>Standard deviation of added sensor noise, in grey levels.</summary>
     public float NoiseSigma { get; set; }
 

@@ -28,6 +28,7 @@ public sealed class VirtualDesk : ICameraSource
     private double idleSeconds;
     private long frameIndex;
     private ArPose lastPose = ArPose.Identity;
+    private ArPose? previousRenderPose;
 
     public VirtualDesk(int width = 640, int height = 480, double horizontalFovDegrees = 60, int seed = 1, double fps = 30)
     {
@@ -46,8 +47,13 @@ public sealed class VirtualDesk : ICameraSource
 
     public DeskEffects Effects { get; } = new();
 
-    /// <summary>Occluders drawn over the desk; edit under no lock, the list is copied at each render.</summary>
-    public List<DeskOccluder> Occluders { get; } = new();
+    private DeskOccluder[] occluders = Array.Empty<DeskOccluder>();
+
+    /// <summary>Things held over the desk, drawn over everything else.</summary>
+    public IReadOnlyList<DeskOccluder> Occluders => Volatile.Read(ref occluders);
+
+    /// <summary>Replaces the occluders (safe while a capture thread renders).</summary>
+    public void SetOccluders(params DeskOccluder[] items) => Volatile.Write(ref occluders, items.ToArray());
 
     /// <summary>Whether the camera drifts slowly by itself after a few idle seconds.</summary>
     public bool IdleWander { get; set; }
@@ -266,7 +272,9 @@ public sealed class VirtualDesk : ICameraSource
             }
 
             FillSky(image, cam);
-            foreach (var o in Occluders.ToArray()) DrawOccluder(image, cam, o);
+            foreach (var o in Volatile.Read(ref occluders)) DrawOccluder(image, cam, o);
+            if (Effects.AutoMotionBlur > 0) FollowMotionWithBlur(cam, k);
+            previousRenderPose = pose;
             ApplyEffects(image);
 
             long index = frameIndex++;
@@ -342,6 +350,38 @@ public sealed class VirtualDesk : ICameraSource
         var hull = Cv2.ConvexHull(poly);
         float inter = Cv2.IntersectConvexConvex(InputArray.Create(hull), InputArray.Create(rect), OutputArray.Create(new Mat()));
         return (float)Math.Clamp(inter / area, 0, 1);
+    }
+
+    private void FollowMotionWithBlur(ProjectionModel cam, CameraIntrinsics k)
+    {
+        // Desk points under five places of the image now, seen from the previous pose: their shifts are
+        // the smear (five, so a turn about the middle of the view counts too). One kernel for the frame.
+        if (previousRenderPose is not { } prev)
+        {
+            Effects.MotionBlurLength = 0;
+            return;
+        }
+        var before = new ProjectionModel(k, prev);
+        var pose = lastPose;
+        float total = 0, longest = 0, angle = 0;
+        int n = 0;
+        foreach (var (fx, fy) in new[] { (0.5, 0.5), (0.25, 0.25), (0.75, 0.25), (0.25, 0.75), (0.75, 0.75) })
+        {
+            var dir = pose.TransformDirection(k.Unproject(new Vector2((float)(k.Width * fx), (float)(k.Height * fy))));
+            if (dir.Y >= -1e-4f) continue;
+            var hit = pose.Position + dir * (-pose.Position.Y / dir.Y);
+            if (before.ProjectCv(hit) is not { } was || cam.ProjectCv(hit) is not { } now) continue;
+            var d = now - was;
+            total += d.Length();
+            n++;
+            if (d.Length() > longest)
+            {
+                longest = d.Length();
+                angle = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
+            }
+        }
+        Effects.MotionBlurLength = n == 0 ? 0 : Math.Min(40f, total / n * Effects.AutoMotionBlur);
+        Effects.MotionBlurAngle = angle;
     }
 
     private static Vector3[] PageCornersWorld(DeskPage p) =>

@@ -112,10 +112,15 @@ public sealed class ImageTracker : IDisposable
             {
                 // One alignment at the predicted pose is enough while tracking; a second, finer one only
                 // when the first moved far from the prediction (fast motion), where the warped picture was off.
-                var fit = Refine(t.Features, gray, guess, 3, 15, options.TrackStride);
+                // Follow every point, not every other one, when few agreed last time (a page coloured in, a hand over it).
+                int stride = t.Inliers < 60 ? 1 : options.TrackStride;
+                // Three pyramid levels suit ordinary motion and keep coarse levels, where a coloured-in page
+                // looks least like its picture, out of the way; a fourth only when the page moves fast.
+                int levels = t.State == TrackMode.Tracking && t.H is not null && CornerShift(t.Features, t.H, guess) > 12 ? 3 : 2;
+                var fit = Refine(t.Features, gray, guess, levels, 15, stride);
                 if (fit is not null && CornerShift(t.Features, guess, fit.H) > options.SecondPassShift)
                 {
-                    var fine = Refine(t.Features, gray, fit.H, 1, 11, options.TrackStride);
+                    var fine = Refine(t.Features, gray, fit.H, 1, 11, stride);
                     if (fine is not null && fine.Inliers >= fit.Inliers * 0.7) { fit.Dispose(); fit = fine; }
                     else fine?.Dispose();
                 }
@@ -154,7 +159,7 @@ public sealed class ImageTracker : IDisposable
         t.Pose = SolvePose(t.Features, fit.TemplatePoints, fit.ImagePoints) ?? t.Pose;
         t.HasPose = true;
         t.Inliers = fit.Inliers;
-        t.Status = fit.Inliers >= options.TrackedInliers && fit.Inliers >= 0.6 * fit.Candidates ? TrackingStatus.Tracked : TrackingStatus.Limited;
+        t.Status = fit.Inliers >= options.TrackedInliers && fit.Inliers >= options.TrackedShare * fit.Candidates ? TrackingStatus.Tracked : TrackingStatus.Limited;
         t.WorldFromTarget = devicePose is { } d ? d * t.Pose : null;
         fit.Dispose();
     }
@@ -210,7 +215,6 @@ public sealed class ImageTracker : IDisposable
             if (g.Tmpl.Count < 15) continue;
             using var mask = new Mat();
             using var h0 = Cv2.FindHomography(InputArray.Create(g.Tmpl), InputArray.Create(g.Img), HomographyMethods.Ransac, 6.0 / scale, mask, 200, 0.995);
-            if (Environment.GetEnvironmentVariable("TRK_DEBUG") == "1") Console.Error.WriteLine($"{track.Features.Name}: matches {g.Tmpl.Count} inl {(h0.Empty() ? -1 : Cv2.CountNonZero(mask))} t={sw.Elapsed.TotalMilliseconds:F1}");
             if (h0.Empty() || Cv2.CountNonZero(mask) < 12 || !Sane(track.Features, h0, frameSize, null)) continue;
             var fit = Refine(track.Features, gray, h0, 2, 21, 2);
             if (fit is null) continue;
@@ -218,7 +222,7 @@ public sealed class ImageTracker : IDisposable
             if (fine is not null && fine.Inliers >= fit.Inliers * 0.7) { fit.Dispose(); fit = fine; }
             else fine?.Dispose();
             // A recognition must be confirmed by most of the picture lining up, which random matches never do.
-            if (fit.Inliers >= options.RecognitionInliers && fit.Inliers >= 0.6 * fit.Candidates && Sane(track.Features, fit.H, frameSize, null))
+            if (fit.Inliers >= options.RecognitionInliers && fit.Inliers >= options.RecognitionShare * fit.Candidates && Sane(track.Features, fit.H, frameSize, null))
             {
                 track.ClearHistory();
                 Accept(track, fit, devicePose);
@@ -252,7 +256,7 @@ public sealed class ImageTracker : IDisposable
         indexOwners = owners.ToArray();
         using var all = new Mat();
         Cv2.VConcat(active.Select(t => t.Features.Descriptors).ToArray(), all);
-        activeIndex = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(12, 20, 0), new OpenCvSharp.Flann.SearchParams(16));
+        activeIndex = new FlannBasedMatcher(new OpenCvSharp.Flann.LshIndexParams(options.LshTables, options.LshKeyBits, 0), new OpenCvSharp.Flann.SearchParams(16));
         activeIndex.Add(new[] { all });
         activeIndex.Train();
         return activeIndex;
@@ -272,6 +276,8 @@ public sealed class ImageTracker : IDisposable
     /// Warps the target picture into the frame at <paramref name="guess"/> and lets Lucas-Kanade find where
     /// its corner points really are; returns the homography those agree on.
     /// </summary>
+    private const float MaxPatchError = 40;
+
     private static Fit? Refine(TargetFeatures f, Mat gray, Mat guess, int maxLevel, int window, int stride = 1)
     {
         int fw = gray.Width, fh = gray.Height;
@@ -327,7 +333,7 @@ public sealed class ImageTracker : IDisposable
         var img = new List<Point2f>();
         for (int j = 0; j < keep.Count; j++)
         {
-            if (status[j] == 0 || err[j] > 25) continue;
+            if (status[j] == 0 || err[j] > MaxPatchError) continue;
             var p = next[j];
             if (p.X < 0 || p.Y < 0 || p.X >= roi.Width || p.Y >= roi.Height) continue;
             tmpl.Add(f.TrackPoints[keep[j]]);
@@ -343,7 +349,7 @@ public sealed class ImageTracker : IDisposable
         var iIn = new List<Point2f>();
         for (int j = 0; j < flags.Length; j++)
             if (flags[j] != 0) { tIn.Add(tmpl[j]); iIn.Add(img[j]); }
-        if (tIn.Count < 10 || tIn.Count < 0.4 * tmpl.Count) { h.Dispose(); return null; }
+        if (tIn.Count < 10 || tIn.Count < 0.3 * tmpl.Count) { h.Dispose(); return null; }
         // Final fit on the inliers only, least squares, for sub-pixel corners.
         using (var refined = Cv2.FindHomography(InputArray.Create(tIn), InputArray.Create(iIn), 0))
             if (!refined.Empty()) { h.Dispose(); h = refined.Clone(); }

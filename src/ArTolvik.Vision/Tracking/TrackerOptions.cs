@@ -13,6 +13,12 @@ public sealed class TrackerOptions
 
     public int DetectFeatures { get; set; } = 1000;
 
+    /// <summary>Hash tables of the descriptor index; more find more matches and cost more.</summary>
+    public int LshTables { get; set; } = 6;
+
+    /// <summary>Bits per hash key; more make smaller buckets, faster and a little less thorough.</summary>
+    public int LshKeyBits { get; set; } = 20;
+
     /// <summary>Inliers needed to report a target as tracked rather than limited.</summary>
     public int TrackedInliers { get; set; } = 25;
 
@@ -21,6 +27,15 @@ public sealed class TrackerOptions
 
     /// <summary>Pixels the first alignment may move the page before a second, finer alignment runs.</summary>
     public double SecondPassShift { get; set; } = 4;
+
+    /// <summary>
+    /// Share of the picture's visible corner points that must line up to accept a recognition. Below 1 so a
+    /// page that was coloured in (its drawing changed, its border not) is still found.
+    /// </summary>
+    public double RecognitionShare { get; set; } = 0.35;
+
+    /// <summary>Share of the visible corner points that must line up to report tracked rather than limited.</summary>
+    public double TrackedShare { get; set; } = 0.35;
 
     /// <summary>Inliers needed to accept a new recognition.</summary>
     public int RecognitionInliers { get; set; } = 30;

@@ -16,9 +16,7 @@ public class AppManifestHandler : Component
     public const float SlowDownloadSeconds = 5f;
     public const float ManifestSmoothingInterval = 0.1f;
 
-    /// <summary>Address of "manifest.bin" on the content server; the edition sets it.</summary>
-    public string manifestUrl = string.Empty;
-
+    /// <summary>Gives the address of "manifest.bin"; the edition sets it.</summary>
     public AppManifestInfo? appManifest;
     public IStatsTextPart? slowDownloadMessage;
     public DownloadStats? downloadStats;
@@ -46,12 +44,27 @@ public class AppManifestHandler : Component
     {
         IsDone = false;
         LastFailure = null;
+        if (slowDownloadMessage is not null) slowDownloadMessage.Visible = false;
         downloadStartTime = Time.RealtimeSinceStartup;
         if (manifestRoutine is not null) StopRoutine(manifestRoutine);
+        ReleaseDownload();
         manifestRoutine = StartRoutine(ManifestRoutine(-1f));
     }
 
+    protected override void OnDestroy() => ReleaseDownload();
+
+    private string? heldUrl;
+
+    private void ReleaseDownload()
+    {
+        if (heldUrl is null) return;
+        Downloader?.TryDispose(heldUrl, this, false);
+        heldUrl = null;
+    }
+
     private ObjectDownloader? Downloader => downloader ?? ObjectDownloader.Instance;
+
+    private string ManifestUrl => appManifest?.manifestUrl ?? string.Empty;
 
     private IEnumerator ManifestRoutine(float waitTime)
     {
@@ -65,12 +78,16 @@ public class AppManifestHandler : Component
             yield break;
         }
         Attempts++;
+        var manifestUrl = ManifestUrl;
         var download = manager.DownloadFile(manifestUrl, null, null, ManifestFileName, -1, this);
         if (download is null)
         {
-            Retry("the manifest address is already used by another download");
+            var why = string.IsNullOrEmpty(manifestUrl) ? "no manifest address is set" : "the manifest address is already used by another download";
+            Log.Error("Could not download manifest file - " + why + " retrying in 2 seconds");
+            Retry(why);
             yield break;
         }
+        heldUrl = manifestUrl;
 
         while (true)
         {
@@ -83,7 +100,7 @@ public class AppManifestHandler : Component
                 case ObjectDownloader.ObjectDownload.DownloadStatus.Finished:
                 {
                     var manifest = new AppManifestInfo.ApplicationManifest(download.DownloadedFilePath!);
-                    manager.TryDispose(manifestUrl, this, false);
+                    ReleaseDownload();
                     var failure = TryRead(manifest, out var categories);
                     if (failure is not null)
                     {
@@ -104,7 +121,7 @@ public class AppManifestHandler : Component
                 {
                     var error = download.Error;
                     Log.Error("Could not download manifest file - " + error + " retrying in 2 seconds");
-                    manager.TryDispose(manifestUrl, this, false);
+                    ReleaseDownload();
                     Retry(error ?? "unknown error");
                     yield break;
                 }

@@ -18,11 +18,11 @@ public class AppVersionImplementation : Component
     public ArCategory[]? arTolvikCategories;
     public ArCategory[]? arTolvikKidsCategories;
 
-    /// <summary>Addresses of "manifest.bin" for each edition.</summary>
-    public string arTolvikManifestUrl = string.Empty;
-    public string arTolvikKidsManifestUrl = string.Empty;
+    /// <summary>Where each edition's "manifest.bin" lives.</summary>
+    public AppManifestInfo? arTolvikManifest;
+    public AppManifestInfo? arTolvikKidsManifest;
 
-    /// <summary>The manifest handler that gets this edition's address, when set.</summary>
+    /// <summary>The manifest handler that gets this edition's manifest record, when set.</summary>
     public AppManifestHandler? manifestHandler;
 
     /// <summary>The edition's name as the user sees it.</summary>
@@ -35,12 +35,12 @@ public class AppVersionImplementation : Component
         _ => string.Empty,
     };
 
-    /// <summary>This edition's manifest address; empty for an unknown edition.</summary>
-    public string ManifestUrl => version switch
+    /// <summary>This edition's manifest record; null for an unknown edition.</summary>
+    public AppManifestInfo? Manifest => version switch
     {
-        CurrentVersion.ARTolvik => arTolvikManifestUrl,
-        CurrentVersion.ARTolvikKids => arTolvikKidsManifestUrl,
-        _ => string.Empty,
+        CurrentVersion.ARTolvik => arTolvikManifest,
+        CurrentVersion.ARTolvikKids => arTolvikKidsManifest,
+        _ => null,
     };
 
     protected override void Awake()
@@ -56,7 +56,7 @@ public class AppVersionImplementation : Component
             default:
                 return;
         }
-        if (manifestHandler is not null && !string.IsNullOrEmpty(ManifestUrl)) manifestHandler.manifestUrl = ManifestUrl;
+        if (manifestHandler is not null && Manifest is not null) manifestHandler.appManifest = Manifest;
     }
 
     public void SetArTolvikVersion()

@@ -79,6 +79,9 @@ public partial class MainAppHandler : Component
     /// <summary>Shows a short note to the user (the desktop also prints it).</summary>
     public Action<string>? userMessage;
 
+    /// <summary>Further dialogs that the back key closes, topmost last.</summary>
+    public List<MessagePanel> dismissablePanels = new();
+
     public ArCategory[]? categories;
     public GameObject? CurrentArItem;
     public HandlerSearch? handlerSearch;
@@ -234,7 +237,12 @@ public partial class MainAppHandler : Component
         Trace("splash closed");
         disclaimerPanel?.Open();
         if (disclaimerPanel?.IsOpen == true) Trace("terms dialog opened");
+        while (disclaimerPanel is { IsOpen: true }) yield return null;
+        DisclaimerClosed?.Invoke();
     }
+
+    /// <summary>Raised once the splash is gone and the terms dialog (if it showed) was accepted.</summary>
+    public event Action? DisclaimerClosed;
 
     private void SetSplashAlpha(float alpha)
     {
@@ -376,11 +384,11 @@ public partial class MainAppHandler : Component
     public void GoBackBehaviour()
     {
         if (pageHandler is { IsOpeningPage: true } || ArStarting) return;
-        foreach (var panel in new[] { passwordPanel, clearCachePanel, messagePanel })
+        foreach (var panel in new[] { passwordPanel, clearCachePanel, messagePanel }.Concat(dismissablePanels))
         {
             if (panel is { IsOpen: true })
             {
-                panel.Close();
+                panel.CancelClicked();
                 return;
             }
         }

@@ -13,6 +13,7 @@ public class ArContentHost : Component, IArContentHost
     public MainAppHandler? mainAppHandler;
     public Transform? arObjectsRoot;
     public ArObjectHandler[] currentActiveHandlers = Array.Empty<ArObjectHandler>();
+    public GameObject? CurrentArItem { get; private set; }
 
     protected override bool WantsFrameCallbacks => false;
 
@@ -24,6 +25,7 @@ public class ArContentHost : Component, IArContentHost
         var root = arObjectsRoot ?? mainAppHandler?.arObjectsRoot?.Transform;
         var copy = ArContentTypes.Registry.Instantiate(handlerTemplate, root, assets);
         if (root is not null) copy.Transform.SetSiblingIndex(0);
+        CurrentArItem = copy;
         if (mainAppHandler is not null) mainAppHandler.CurrentArItem = copy;
         currentActiveHandlers = copy.GetComponentsInChildren<ArObjectHandler>();
         return currentActiveHandlers;
@@ -49,6 +51,15 @@ public class ArContentHost : Component, IArContentHost
             }
         }
         ArItemStarted?.Invoke(mode);
+    }
+
+    public void DestroyArObject()
+    {
+        foreach (var handler in currentActiveHandlers)
+            if (!handler.IsDestroyed) handler.StopDownload();
+        if (CurrentArItem is not null && !CurrentArItem.IsDestroyed) Destroy(CurrentArItem);
+        if (mainAppHandler is not null && ReferenceEquals(mainAppHandler.CurrentArItem, CurrentArItem)) mainAppHandler.CurrentArItem = null;
+        CurrentArItem = null;
     }
 
     /// <summary>Switches the AR view off: every handler hides its content and the targets stop being searched.</summary>

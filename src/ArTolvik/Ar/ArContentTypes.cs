@@ -1,5 +1,6 @@
 using ArTolvik.App;
 using ArTolvik.Catalogue;
+using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Templates;
 using ArTolvik.Video;
 
@@ -28,7 +29,7 @@ public static class ArContentTypes
             .Register<ArScaleHandler>()
             .Register<ARModeModelSettings>()
             .Register<ContentPositioningBehaviourMediator>()
-            .Register<ImageTargetBehaviour>("ImageTarget")
+            .Register<ImageTargetSize>("ImageTarget")
             .Register<AnchorBehaviour>()
             .Register<VideoPlayerDownloader>()
             .Register<VideoPlayerHandler>()

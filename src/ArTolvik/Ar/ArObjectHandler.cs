@@ -70,11 +70,11 @@ public class ArObjectHandler : Component
     private GameObject? scaleBaseOf;
     private Routine? refreshRoutine;
 
-    public ImageTarget? ImageTarget { get; set; }
+    public ImageTargetBehaviour? ImageTarget { get; set; }
 
     public CustomTrackEvents? TrackEvents => trackEvents is { IsDestroyed: false } ? trackEvents : trackEvents = GetComponent<CustomTrackEvents>();
 
-    public ArAnchor? TrackerlessAnchor => GetComponent<AnchorBehaviour>()?.Anchor;
+    public AnchorBehaviour? TrackerlessAnchor => GetComponent<AnchorBehaviour>();
 
     public ObjectDownloader.AssetBundleDownload? DlObj { get; private set; }
 
@@ -103,19 +103,40 @@ public class ArObjectHandler : Component
     protected override void Awake()
     {
         videos = GetComponents<VideoPlayerDownloader>().ToList();
-        var authored = GetComponent<ImageTargetBehaviour>();
+        var authored = GetComponent<ImageTargetSize>();
         if (authored is not null)
         {
-            var created = authored.CreateTarget(targetTexture, authored.PhysicalWidth);
+            var created = CreateImageTarget(targetTexture, authored.PhysicalWidth);
             if (created is not null) ImageTarget = created;
-            else if (targetTexture is not null && ArSessionHost.Current is not null)
-                Log.Warning("no image target could be created for " + GameObject.Name);
         }
         if (ImageTarget is not null) ImageTarget.Enabled = false;
         HookTrackEvents();
     }
 
     protected override void Start() => HookTrackEvents();
+
+    private ImageTargetBehaviour? CreateImageTarget(Texture2D? texture, float width)
+    {
+        var driver = ArSessionDriver.Instance;
+        if (driver is null || driver.IsDestroyed) return null;
+        if (texture is null || texture.Width <= 0 || texture.Height <= 0)
+        {
+            Log.Warning("no image target for " + GameObject.Name + ": it has no target picture");
+            return null;
+        }
+        var name = string.IsNullOrEmpty(texture.Name) ? GameObject.Name : texture.Name;
+        var picture = new ArImage(texture.Width, texture.Height, ArPixelFormat.Rgba32, (byte[])texture.Pixels.Clone());
+        return driver.CreateImageTarget(picture, width, name);
+    }
+
+    // The handler sits on its page: while the page has a pose the content follows it.
+    protected override void LateUpdate()
+    {
+        if (ImageTarget is not { IsDestroyed: false, Enabled: true } behaviour) return;
+        var t = behaviour.Target;
+        if (t.IsDestroyed || t.Status == TrackingStatus.NoPose) return;
+        Transform.SetPositionAndRotation(t.WorldPose.Position, t.WorldPose.Rotation);
+    }
 
     private void HookTrackEvents()
     {
@@ -129,7 +150,7 @@ public class ArObjectHandler : Component
     protected override void OnDestroy()
     {
         if (trackEvents is not null && trackFoundHooked) trackEvents.OnTrackFound -= TrackFound;
-        if (ImageTarget is not null && !ImageTarget.IsDestroyed) ArSessionHost.Current?.DestroyImageTarget(ImageTarget);
+        if (ImageTarget is not null && !ImageTarget.IsDestroyed && !ImageTarget.GameObject.IsDestroyed) Destroy(ImageTarget.GameObject);
     }
 
     public void InitializeDownloadInfo(ArCategoryItem catItem)

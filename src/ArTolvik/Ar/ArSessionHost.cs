@@ -1,13 +1,12 @@
+using System.Numerics;
 using ArTolvik.Platform.Ar;
 
 namespace ArTolvik.Ar;
 
-/// <summary>The running AR session that content creates its image targets in; set by the app when it wires the AR layer.</summary>
+/// <summary>Where AR content finds the viewing camera; placed content turns to face it.</summary>
 public static class ArSessionHost
 {
-    public static ArSession? Current { get; set; }
+    public static Func<Vector3> CameraPosition { get; set; } = DefaultCameraPosition;
 
-    /// <summary>Where the viewing camera is in the AR world; placed content turns to face it.</summary>
-    public static Func<System.Numerics.Vector3> CameraPosition { get; set; } =
-        () => Current?.CameraPose.Position ?? System.Numerics.Vector3.Zero;
+    public static Vector3 DefaultCameraPosition() => ArSessionDriver.Instance?.Session.CameraPose.Position ?? Vector3.Zero;
 }

@@ -1,6 +1,9 @@
 using ArTolvik.Platform;
+using ArTolvik.Platform.Animation;
 using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Physics;
+using ArTolvik.Platform.Rendering;
+using ArTolvik.Platform.UI;
 
 namespace ArTolvik.Ar;
 
@@ -14,17 +17,17 @@ public class CustomTrackEvents : Component
 
     /// <summary>
     /// The component kinds switched on found and off on lost, in the order they are switched: lights, renderers,
-    /// colliders, UI layers. The rendering and UI layers add their own kinds when the app is wired.
+    /// colliders, UI layers. Other subsystems may add kinds of their own.
     /// </summary>
-    public static readonly List<Type> Lights = new();
-    public static readonly List<Type> Renderers = new();
+    public static readonly List<Type> Lights = new() { typeof(Light) };
+    public static readonly List<Type> Renderers = new() { typeof(Renderer) };
     public static readonly List<Type> Colliders = new() { typeof(Collider) };
-    public static readonly List<Type> UiLayers = new();
+    public static readonly List<Type> UiLayers = new() { typeof(Canvas) };
 
     /// <summary>Animation controllers, switched only when <see cref="controlAnimator"/> is set.</summary>
-    public static readonly List<Type> Animators = new();
+    public static readonly List<Type> Animators = new() { typeof(Animator), typeof(ModelAnimator) };
 
-    public ImageTarget? mTrackableBehaviour;
+    public ImageTargetBehaviour? mTrackableBehaviour;
     public List<GameObject> activateOnTrack = new();
     public bool controlAnimator;
     public bool enableTest;
@@ -37,7 +40,7 @@ public class CustomTrackEvents : Component
     public event TrackDelegate? OnTrackFound;
     public event TrackDelegate? OnTrackLost;
 
-    public void RegisterTracking(ImageTarget? trackableBehaviour)
+    public void RegisterTracking(ImageTargetBehaviour? trackableBehaviour)
     {
         if (trackableBehaviour is null)
         {
@@ -67,7 +70,7 @@ public class CustomTrackEvents : Component
 
     public void OnTrackableStateChanged(TrackingStatus newStatus)
     {
-        var name = mTrackableBehaviour?.Name ?? GameObject.Name;
+        var name = mTrackableBehaviour is { IsDestroyed: false } t ? t.TargetName : GameObject.Name;
         if (newStatus is TrackingStatus.Tracked or TrackingStatus.ExtendedTracked)
         {
             Log.Info("Trackable " + name + " found");

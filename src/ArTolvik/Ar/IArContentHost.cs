@@ -10,4 +10,7 @@ public interface IArContentHost
     ArObjectHandler[] SetHandler(Template handlerTemplate, ITemplateAssetResolver? assets);
 
     void StartArItem(MainAppHandler.ARMode mode);
+
+    /// <summary>Stops the handlers' downloads and destroys the content created by <see cref="SetHandler"/>.</summary>
+    void DestroyArObject();
 }

@@ -22,7 +22,7 @@ public sealed class CoverDownloadHandler
     private readonly ResourceDownloadInfo? coverResource;
     private readonly ObjectDownloader? downloader;
     private State currentState = State.Hidden;
-    private ObjectDownloader.AssetBundleDownload? dlObj;
+    private ObjectDownloader.ObjectDownload? dlObj;
     private List<AssetBundleRequest>? pendingLoad;
     private Texture2D? coverTexture;
     private AssetBundle? textureSource;
@@ -90,7 +90,10 @@ public sealed class CoverDownloadHandler
             Log.Error("cover download needs a download manager");
             return;
         }
-        dlObj = manager.DownloadAssetBundle(coverResource, this, ObjectDownloader.CoversFolder, allowLoadFromMemory: true);
+        // A cover published as a bundle brings its picture inside; one published as a plain entry is the picture itself.
+        dlObj = coverResource is AssetBundleResourceDownloadInfo
+            ? manager.DownloadAssetBundle(coverResource, this, ObjectDownloader.CoversFolder, allowLoadFromMemory: true)
+            : manager.DownloadFile(coverResource.Url, coverResource.Hash, ObjectDownloader.CoversFolder, coverResource.ContentLength, this);
         if (dlObj is null) return;
         currentState = State.Downloading;
         DownloadingStep();
@@ -131,7 +134,12 @@ public sealed class CoverDownloadHandler
 
     private void LoadStep()
     {
-        var bundle = dlObj!.Bundle;
+        if (dlObj is ObjectDownloader.FileDownload file)
+        {
+            LoadPicture(file.DownloadedFilePath!);
+            return;
+        }
+        var bundle = ((ObjectDownloader.AssetBundleDownload)dlObj!).Bundle;
         if (bundle is null) return;
         if (pendingLoad is null)
         {
@@ -162,6 +170,20 @@ public sealed class CoverDownloadHandler
             {
                 Log.Warning($"cover '{first.Name}' could not be decoded: {e.Message}");
             }
+        }
+        currentState = State.VisibleIdle;
+    }
+
+    private void LoadPicture(string path)
+    {
+        try
+        {
+            coverTexture = Texture2D.Decode(File.ReadAllBytes(path), coverResource!.Url);
+            decodedHere = true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cover picture '{path}' could not be read: {e.Message}");
         }
         currentState = State.VisibleIdle;
     }

@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using System.Text;
 using ArTolvik.Catalogue;
 using ArTolvik.Platform;
@@ -18,6 +19,7 @@ public static class CustomCache
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, CacheState> States = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, PendingSidecar> PendingSidecars = new(StringComparer.Ordinal);
 
     /// <summary>Called at the steps of a store ("data-written", "sidecar-removed", "data-renamed"); tests throw here to stand in for a crash.</summary>
     internal static Action<string>? StoreStepHook;
@@ -26,11 +28,16 @@ public static class CustomCache
     {
         public readonly string Root = root;
         public long CurrentFrame = -1;
+        public volatile bool Changed = true;
+        public float ListedAt;
         public string[] FileNames = [];
-        public string[] FilePaths = [];
+        public string[] FileFolders = [];
         public HashSet<string> NameSet = new(StringComparer.Ordinal);
         public int ListingCount;
     }
+
+    /// <summary>Seconds a listing is reused when the cache has not been changed through this class.</summary>
+    public const float ListingMaxAge = 1f;
 
     /// <summary>The cache seen as the catalogue's index of cached resources.</summary>
     public static IResourceCacheIndex Index { get; } = new CacheIndex();
@@ -60,6 +67,8 @@ public static class CustomCache
             Log.Warning($"cache lookup refused for '{fileName}' in '{cachePath}': {reason}");
             return null;
         }
+        lock (Gate)
+            if (PendingSidecars.TryGetValue(paths.Value.Hash, out var pending)) return pending.Hash;
         try
         {
             return File.Exists(paths.Value.Hash) ? File.ReadAllText(paths.Value.Hash, Encoding.UTF8) : null;
@@ -96,7 +105,12 @@ public static class CustomCache
     /// <summary>The result of a store: the data path, or why nothing was stored.</summary>
     public readonly record struct StoreResult(string? Path, string? Failure, bool IsStorageProblem);
 
-    /// <summary>Stores bytes or moves a finished temporary file (same file system) into place as the entry's data.</summary>
+    /// <summary>
+    /// Stores bytes, or moves a finished temporary file (same file system) into place as the entry's data. Bytes
+    /// are written durably before the rename and the sidecar follows at once. A moved file is made durable in the
+    /// background and its sidecar written only then; until that the entry reads with its new version in this run,
+    /// and a run that ends first leaves no sidecar, so the next start downloads again.
+    /// </summary>
     public static StoreResult Store(string fileName, string? hash, string? cachePath, byte[]? data, string? sourceFile)
     {
         var paths = Resolve(fileName, cachePath, out var reason);
@@ -107,6 +121,7 @@ public static class CustomCache
             return new StoreResult(null, refused, false);
         }
         var (dataPath, hashPath) = paths.Value;
+        var pending = new PendingSidecar(hash ?? string.Empty);
         string? temp = null;
         try
         {
@@ -121,19 +136,25 @@ public static class CustomCache
                 temp = sourceFile;
             }
             StoreStepHook?.Invoke("data-written");
-            // The old sidecar goes first: from here until the new one is in place the entry reads as not cached.
+            // The old sidecar goes first: from here until the new one is in place the entry is not cached on disk.
+            lock (Gate) PendingSidecars[hashPath] = pending;
             if (File.Exists(hashPath)) File.Delete(hashPath);
             StoreStepHook?.Invoke("sidecar-removed");
             File.Move(temp, dataPath, overwrite: true);
             temp = null;
+            MarkChanged(dataPath);
             StoreStepHook?.Invoke("data-renamed");
-            var hashTemp = TempPathBeside(hashPath);
-            WriteDurably(hashTemp, Encoding.UTF8.GetBytes(hash ?? string.Empty));
-            File.Move(hashTemp, hashPath, overwrite: true);
+            if (sourceFile is null)
+                WriteSidecar(hashPath, pending);
+            else
+                pending.Commit = Task.Run(() => CommitMovedFile(dataPath, hashPath, pending));
             return new StoreResult(dataPath, null, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            lock (Gate)
+                if (PendingSidecars.TryGetValue(hashPath, out var mine) && ReferenceEquals(mine, pending))
+                    PendingSidecars.Remove(hashPath);
             if (temp is not null && temp == sourceFile)
             {
                 DeleteQuietly(temp);
@@ -146,6 +167,82 @@ public static class CustomCache
         finally
         {
             if (temp is not null && temp != sourceFile) DeleteQuietly(temp);
+        }
+    }
+
+    /// <summary>Makes an entry read as not cached (its data proved unusable), so the next request downloads it again.</summary>
+    public static void Invalidate(string fileName, string? cachePath)
+    {
+        var paths = Resolve(fileName, cachePath, out _);
+        if (paths is null) return;
+        lock (Gate) PendingSidecars.Remove(paths.Value.Hash);
+        DeleteQuietly(paths.Value.Hash);
+    }
+
+    /// <summary>Waits for moved files to become durable and get their sidecars (on quit, and in tests).</summary>
+    public static bool FlushPendingWrites(TimeSpan timeout)
+    {
+        Task[] tasks;
+        lock (Gate) tasks = PendingSidecars.Values.Select(p => p.Commit).OfType<Task>().ToArray();
+        try
+        {
+            return Task.WaitAll(tasks, timeout);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
+    private sealed class PendingSidecar(string hash)
+    {
+        public readonly string Hash = hash;
+        public Task? Commit;
+    }
+
+    private static void CommitMovedFile(string dataPath, string hashPath, PendingSidecar pending)
+    {
+        try
+        {
+            using (var handle = File.OpenHandle(dataPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite))
+                RandomAccess.FlushToDisk(handle);
+            WriteSidecar(hashPath, pending);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (Gate)
+                if (PendingSidecars.TryGetValue(hashPath, out var mine) && ReferenceEquals(mine, pending))
+                    PendingSidecars.Remove(hashPath);
+            Log.Warning($"cached file '{dataPath}' could not be made durable, it will be fetched again: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the sidecar unless a newer store of the same entry has taken over meanwhile.</summary>
+    private static void WriteSidecar(string hashPath, PendingSidecar pending)
+    {
+        // The slow part (writing and flushing) happens outside the lock, so main-thread lookups never wait for a disk.
+        var hashTemp = TempPathBeside(hashPath);
+        try
+        {
+            WriteDurably(hashTemp, Encoding.UTF8.GetBytes(pending.Hash));
+            lock (Gate)
+            {
+                if (!PendingSidecars.TryGetValue(hashPath, out var current) || !ReferenceEquals(current, pending)) return;
+                PendingSidecars.Remove(hashPath);
+                File.Move(hashTemp, hashPath, overwrite: true);
+                MarkChanged(hashPath);
+            }
+        }
+        catch
+        {
+            lock (Gate)
+                if (PendingSidecars.TryGetValue(hashPath, out var current) && ReferenceEquals(current, pending))
+                    PendingSidecars.Remove(hashPath);
+            throw;
+        }
+        finally
+        {
+            if (File.Exists(hashTemp)) DeleteQuietly(hashTemp);
         }
     }
 
@@ -203,6 +300,9 @@ public static class CustomCache
     public static void ClearCache()
     {
         var state = State();
+        lock (Gate)
+            foreach (var key in PendingSidecars.Keys.Where(k => k.StartsWith(state.Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)).ToArray())
+                PendingSidecars.Remove(key);
         try
         {
             if (Directory.Exists(state.Root)) Directory.Delete(state.Root, recursive: true);
@@ -213,6 +313,7 @@ public static class CustomCache
         }
         Directory.CreateDirectory(state.Root);
         state.CurrentFrame = -1;
+        state.Changed = true;
     }
 
     private static void DeleteNamed(string name)
@@ -223,13 +324,23 @@ public static class CustomCache
             if (!string.Equals(state.FileNames[i], name, StringComparison.Ordinal)) continue;
             try
             {
-                File.Delete(state.FilePaths[i]);
+                File.Delete(Path.Combine(state.FileFolders[i], name));
+                state.Changed = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"cached file '{state.FilePaths[i]}' could not be deleted: {e.Message}");
+                Log.Warning($"cached file '{name}' in '{state.FileFolders[i]}' could not be deleted: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Flags the listing of the cache holding <paramref name="path"/> as out of date (any thread).</summary>
+    private static void MarkChanged(string path)
+    {
+        lock (Gate)
+            foreach (var state in States.Values)
+                if (path.StartsWith(state.Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    state.Changed = true;
     }
 
     private static CacheState Listing()
@@ -237,15 +348,41 @@ public static class CustomCache
         var state = State();
         var frame = Time.FrameCount;
         if (state.CurrentFrame == frame) return state;
-        var paths = new List<string>();
+        // Nothing this process wrote or deleted since the last listing: reuse it for a while. Changes made from
+        // outside (a file removed by hand) are seen after at most ListingMaxAge.
+        var now = Time.RealtimeSinceStartup;
+        if (!state.Changed && now - state.ListedAt < ListingMaxAge && now >= state.ListedAt)
+        {
+            state.CurrentFrame = frame;
+            return state;
+        }
+        state.Changed = false;
+        state.ListedAt = now;
+        var folders = new List<string>();
         var names = new List<string>();
+        // Folder names are shared by many files: each is made a string once per listing.
+        var folderStrings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var folderLookup = folderStrings.GetAlternateLookup<ReadOnlySpan<char>>();
         try
         {
-            foreach (var path in Directory.EnumerateFiles(state.Root, "*", SearchOption.AllDirectories))
+            var files = new FileSystemEnumerable<(string Name, string Folder)>(
+                state.Root,
+                (ref FileSystemEntry e) =>
+                {
+                    if (!folderLookup.TryGetValue(e.Directory, out var folder))
+                    {
+                        folder = e.Directory.ToString();
+                        folderStrings[folder] = folder;
+                    }
+                    return (e.FileName.ToString(), folder);
+                },
+                new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 })
             {
-                var name = Path.GetFileName(path);
-                if (name.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal)) continue;
-                paths.Add(path);
+                ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory && !e.FileName.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal),
+            };
+            foreach (var (name, folder) in files)
+            {
+                folders.Add(folder);
                 names.Add(name);
             }
         }
@@ -253,7 +390,7 @@ public static class CustomCache
         {
             Log.Warning($"cache could not be listed: {e.Message}");
         }
-        state.FilePaths = paths.ToArray();
+        state.FileFolders = folders.ToArray();
         state.FileNames = names.ToArray();
         state.NameSet = new HashSet<string>(names, StringComparer.Ordinal);
         state.CurrentFrame = frame;
@@ -343,7 +480,11 @@ public static class CustomCache
     /// <summary>Drops what this process remembers about cache roots, as a restart would (tests).</summary>
     internal static void ForgetState()
     {
-        lock (Gate) States.Clear();
+        lock (Gate)
+        {
+            States.Clear();
+            PendingSidecars.Clear();
+        }
     }
 
     private sealed class CacheIndex : IResourceCacheIndex

@@ -42,15 +42,17 @@ public partial class ObjectDownloader
             get
             {
                 if (cachedBundle is not null && !cachedBundle.IsUnloaded) return cachedBundle;
-                if (disposed || !isCached) return null;
-                if (canLoadFromMemory && data is not null)
+                if (disposed || !isCached || storeError is not null) return null;
+                cachedBundle = canLoadFromMemory && data is not null
+                    ? OpenBundle(() => AssetBundle.LoadFromMemory(data), FileName)
+                    : CustomCache.GetCachedBundle(FileName, cachePath);
+                if (cachedBundle is null)
                 {
-                    var bytes = data;
-                    cachedBundle = OpenBundle(() => AssetBundle.LoadFromMemory(bytes), FileName);
-                }
-                else
-                {
-                    cachedBundle = CustomCache.GetCachedBundle(FileName, cachePath);
+                    // A bundle that does not open is reported once as a failed download, and its entry is
+                    // dropped so the next request fetches it again instead of failing the same way.
+                    storeError = $"Downloaded bundle '{FileName}' cannot be opened";
+                    data = null;
+                    CustomCache.Invalidate(CustomCache.EncodeResourceId(FileName), cachePath);
                 }
                 return cachedBundle;
             }
@@ -75,11 +77,10 @@ public partial class ObjectDownloader
             }
 
             isCached = false;
-            var folder = CustomCache.PrepareFolder(cachePath);
+            var folder = PrepareCacheFolder(cachePath, out var failure);
             if (folder is null)
             {
-                storeError = $"Cannot store download: cache folder '{cachePath}' is not usable";
-                NotifyUser(StorageMessageKey, storeError);
+                storeError = failure;
                 return;
             }
             var request = WebRequest.Get(Url, StreamInto(folder, canLoadFromMemory ? MemoryLimit : 0));

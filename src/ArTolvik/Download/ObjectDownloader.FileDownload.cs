@@ -8,9 +8,6 @@ public partial class ObjectDownloader
     /// <summary>A file kept in the bundle cache and read back by its path.</summary>
     public sealed class FileDownload : ObjectDownload
     {
-        /// <summary>Bodies up to this size stay in memory before they are written; larger ones stream to disk.</summary>
-        public const long MemoryLimit = 4 * 1024 * 1024;
-
         private long downloadLength;
         private WebRequest? downloadRequest;
         private readonly string fileHash;
@@ -55,14 +52,13 @@ public partial class ObjectDownloader
                 return;
             }
 
-            var folder = CustomCache.PrepareFolder(fileCachePath);
+            var folder = PrepareCacheFolder(fileCachePath, out var failure);
             if (folder is null)
             {
-                storeError = $"Cannot store download: cache folder '{fileCachePath}' is not usable";
-                NotifyUser(StorageMessageKey, storeError);
+                storeError = failure;
                 return;
             }
-            var request = WebRequest.Get(Url, StreamInto(folder, MemoryLimit));
+            var request = WebRequest.Get(Url, StreamInto(folder, 0));
             request.Completed += DownloadRequestOperationCompleted;
             downloadRequest = request;
         }

@@ -81,9 +81,12 @@ public partial class ObjectDownloader
             return true;
         }
 
-        /// <summary>Options for a request whose body may be large: it streams into the cache folder it will end up in.</summary>
-        protected static WebRequestOptions StreamInto(string? folder, long memoryLimit) =>
-            new() { SpillDirectory = folder, MemoryLimit = folder is null ? long.MaxValue : memoryLimit };
+        /// <summary>
+        /// Options for a download: the body streams into the cache folder it will end up in, and the cache makes
+        /// it durable off the main thread before the entry counts, so neither the transfer nor a frame waits for the disk.
+        /// </summary>
+        protected static WebRequestOptions StreamInto(string folder, long keepInMemoryUpTo) =>
+            new() { BodyFileDirectory = folder, KeepInMemoryUpTo = keepInMemoryUpTo, FlushToDisk = false };
 
         /// <summary>Moves a finished body into the cache; logs and tells the user when the storage refused it.</summary>
         protected static CustomCache.StoreResult StoreBody(WebRequest request, string name, string? hash, string? cachePath, string what)
@@ -96,6 +99,26 @@ public partial class ObjectDownloader
                 if (result.IsStorageProblem) NotifyUser(StorageMessageKey, result.Failure ?? string.Empty);
             }
             return result;
+        }
+
+        /// <summary>
+        /// The cache folder a download streams into, created. A sub-folder outside the cache is refused; one the
+        /// storage will not create tells the user too.
+        /// </summary>
+        protected static string? PrepareCacheFolder(string? cachePath, out string? failure)
+        {
+            failure = null;
+            if (!Catalogue.ResourceCacheIds.IsUsableCachePath(cachePath))
+            {
+                failure = $"Cannot store download: cache folder '{cachePath}' refused";
+                Log.Error(failure);
+                return null;
+            }
+            var folder = CustomCache.PrepareFolder(cachePath);
+            if (folder is not null) return folder;
+            failure = $"Cannot store download: cache folder '{cachePath}' cannot be created";
+            NotifyUser(StorageMessageKey, failure);
+            return null;
         }
 
         /// <summary>A request that failed because its body could not be written tells the user too.</summary>

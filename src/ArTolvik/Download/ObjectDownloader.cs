@@ -40,7 +40,14 @@ public partial class ObjectDownloader : Component
         }
         DontDestroyOnLoad(GameObject);
         Instance = this;
+        engine = Engine.Current;
+        if (engine is not null) engine.Quitting += FlushCacheWrites;
     }
+
+    private Engine? engine;
+
+    /// <summary>Gives downloads that finished just before quitting the moment to become durable cache entries.</summary>
+    private static void FlushCacheWrites() => CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
 
     protected override void OnDestroy()
     {
@@ -49,6 +56,8 @@ public partial class ObjectDownloader : Component
             reference.DownloadObj.Dispose(true);
         downloadObjects.Clear();
         Instance = null;
+        if (engine is not null) engine.Quitting -= FlushCacheWrites;
+        FlushCacheWrites();
     }
 
     public AssetBundleDownload? DownloadAssetBundle(ResourceDownloadInfo? dlInfo, object callerRef, string? customCacheFolderPath, bool allowLoadFromMemory)

@@ -43,6 +43,9 @@ public partial class ArCategoryItemStore : Component
     public IStatsTextPart? startArText_DetailsPage;
     public Action<bool>? showFavourite;
 
+    /// <summary>When set, AR starts in this mode as soon as an item's content is ready (a command-line start).</summary>
+    public MainAppHandler.ARMode? autoStartMode;
+
     public List<ArObjectHandler> handlers = new();
     public ObjectDownloader.AssetBundleDownload? arDataDownloadHandle;
     public List<IArDownloadableResource>? extraResources;
@@ -86,6 +89,14 @@ public partial class ArCategoryItemStore : Component
     /// <summary>Raised when the start buttons become usable: the item's manual downloads are over.</summary>
     public event Action<ArCategoryItem>? ContentReady;
 
+    partial void ShowItem(ArCategoryItem item);
+
+    partial void HideItem();
+
+    partial void ShowFavourite(bool favourite);
+
+    partial void ShowCover(Texture2D? cover, Color tint);
+
     private IArContentHost? Host => arContentHost ?? mainAppHandler as IArContentHost ?? MainAppHandler.Instance as IArContentHost;
 
     protected override void Awake() => SubscribePages();
@@ -120,10 +131,11 @@ public partial class ArCategoryItemStore : Component
     {
         if (coverDownloader is null) return;
         coverDownloader.ProcessState();
-        if (coverDownloader.CoverTexture is { } cover)
+        if (coverDownloader.CoverTexture is { } cover && !ReferenceEquals(cover, CoverTexture))
         {
             CoverTexture = cover;
             CoverTint = Color.White;
+            ShowCover(cover, CoverTint);
         }
     }
 
@@ -132,7 +144,11 @@ public partial class ArCategoryItemStore : Component
         ArgumentNullException.ThrowIfNull(item);
         SubscribePages();
         // A new item replaces everything of the one before, including a content download still running.
-        if (OpenItem is not null) CloseStoreItem();
+        if (OpenItem is not null)
+        {
+            CloseStoreItem();
+            Host?.DestroyArObject();
+        }
         StopContentRoutine();
 
         item.StorePageOpened();
@@ -145,9 +161,12 @@ public partial class ArCategoryItemStore : Component
         if (pageHandler is null) isStoreItemActive = true;
         coverDownloader ??= new CoverDownloadHandler(item, null);
 
-        showFavourite?.Invoke(Preferences.GetInt(item.FavouriteKey) == 1);
+        var favourite = Preferences.GetInt(item.FavouriteKey) == 1;
+        showFavourite?.Invoke(favourite);
+        ShowFavourite(favourite);
         CoverTexture = null;
         CoverTint = emptyStoreImageColor;
+        ShowCover(null, CoverTint);
         if (storeImagesRoot is not null)
             for (var i = storeImagesRoot.ChildCount - 1; i >= 1; i--)
             {
@@ -159,9 +178,11 @@ public partial class ArCategoryItemStore : Component
         SetText(storeItemName, item.LocalizedCategoryItemName);
         SetText(storeItemDescription, LanguageManager.GetText(item.categoryItemDescriptionKey));
         SetText(downloadingDescription, string.Empty);
+        ShowItem(item);
         SetStartEnabled(false);
         ItemOpened?.Invoke(item);
-        currentDownloadRoutine = StartRoutine(DownloadContent());
+        var routine = StartRoutine(DownloadContent());
+        currentDownloadRoutine = routine.IsRunning ? routine : null;
     }
 
     private IEnumerator DownloadContent()
@@ -230,14 +251,14 @@ public partial class ArCategoryItemStore : Component
         if (bundle.Contains(menuName))
         {
             var menuRequest = bundle.LoadAssetAsync(menuName);
-            while (!menuRequest.IsDone) yield return null;
+            yield return menuRequest;
             menuAsset = menuRequest.Asset;
         }
         BundleAsset? handlerAsset = null;
         if (!bundle.IsUnloaded && bundle.Contains(item.HandlerPrefabName))
         {
             var handlerRequest = bundle.LoadAssetAsync(item.HandlerPrefabName);
-            while (!handlerRequest.IsDone) yield return null;
+            yield return handlerRequest;
             handlerAsset = handlerRequest.Asset;
         }
         if (bundle.IsUnloaded)
@@ -291,8 +312,7 @@ public partial class ArCategoryItemStore : Component
         ResetStats(2f);
         var downloads = RuntimeAppUtils.GetUniqueActiveDownloadHandles(handlers, h => h.GetActiveDownloads());
         var extras = new List<IArDownloadableResource>();
-        var root = handlers.FirstOrDefault(h => !h.IsDestroyed)?.Transform;
-        while (root?.Parent is not null && root.Parent != (mainAppHandler?.arObjectsRoot?.Transform)) root = root.Parent;
+        var root = ContentRoot();
         if (root is not null)
         {
             foreach (var extra in root.GameObject.GetComponentsInChildren<Component>().OfType<IArDownloadableResource>())
@@ -330,6 +350,11 @@ public partial class ArCategoryItemStore : Component
         SetText(startArText, LanguageManager.GetText("button_store_start"));
         SetText(startArText_DetailsPage, startArText?.Text ?? LanguageManager.GetText("button_store_start"));
         ContentReady?.Invoke(item);
+        if (autoStartMode is { } autoMode)
+        {
+            autoStartMode = null;
+            StartAr(autoMode);
+        }
 
         var previousActive = 0;
         while (true)
@@ -398,6 +423,17 @@ public partial class ArCategoryItemStore : Component
         }
     }
 
+    // The created content tree: as the host knows it, else the top of the first handler's hierarchy.
+    private Transform? ContentRoot()
+    {
+        var known = (Host as ArContentHost)?.CurrentArItem ?? mainAppHandler?.CurrentArItem;
+        if (known is not null && !known.IsDestroyed) return known.Transform;
+        var root = handlers.FirstOrDefault(h => !h.IsDestroyed)?.Transform;
+        var arRoot = mainAppHandler?.arObjectsRoot?.Transform;
+        while (root?.Parent is not null && root.Parent != arRoot) root = root.Parent;
+        return root;
+    }
+
     private ArItemMenuTextures? CreateMenuTextures(Template template, ITemplateAssetResolver assets)
     {
         try
@@ -437,6 +473,7 @@ public partial class ArCategoryItemStore : Component
         ShowStats(false);
         var item = OpenItem;
         OpenItem = null;
+        HideItem();
         if (item is not null) ItemClosed?.Invoke(item);
     }
 
@@ -460,6 +497,7 @@ public partial class ArCategoryItemStore : Component
         var now = Preferences.GetInt(OpenItem.FavouriteKey) != 1;
         Favourites.SetFavourite(OpenItem, now);
         showFavourite?.Invoke(now);
+        ShowFavourite(now);
     }
 
     public void DetailsClicked() =>

@@ -153,7 +153,7 @@ public class VideoPlayerDownloader : Component
         if (!bundle.IsUnloaded && bundle.Contains(ItemId))
         {
             var request = bundle.LoadAssetAsync(ItemId);
-            while (!request.IsDone) yield return null;
+            yield return request;
             clip = request.Asset?.Object as VideoClip;
         }
         downloadRoutine = null;

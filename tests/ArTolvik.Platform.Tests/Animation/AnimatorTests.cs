@@ -113,7 +113,7 @@ public sealed class AnimatorTests : IDisposable
     public void An_upper_layer_overrides_by_its_weight_and_speed_scales_time()
     {
         var c = new AnimatorController();
-        c.AddLayer("Base Layer").AddState("Base", Hold("base", 0f));
+        c.AddLayer("Base Layer").AddState("Base", Hold("base", 0f).AddScaleKeys("", new[] { 0f }, new[] { new Vector3(3f) }));
         var upper = c.AddLayer("Upper");
         upper.DefaultWeight = 0.5f;
         upper.AddState("Wave", Hold("wave", 2f));
@@ -121,6 +121,8 @@ public sealed class AnimatorTests : IDisposable
 
         host.Step(1);
         Assert.Equal(1f, go.Transform.LocalPosition.X, 4);
+        // What the upper layer does not animate keeps the base layer's value.
+        Assert.Equal(new Vector3(3f), go.Transform.LocalScale);
         animator.SetLayerWeight(1, 1f);
         host.Step(1);
         Assert.Equal(2f, go.Transform.LocalPosition.X, 4);

@@ -295,3 +295,66 @@ public sealed class ColliderPointerTests : IDisposable
         Assert.Null(pointer.Pressed);
     }
 }
+
+public sealed class PhysicsQueryTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Overlaps_bounds_and_single_collider_casts()
+    {
+        var near = new GameObject("near");
+        near.Transform.Position = new Vector3(1, 0, 0);
+        near.AddComponent<SphereCollider>().Radius = 0.5f;
+        var far = new GameObject("far");
+        far.Transform.Position = new Vector3(5, 0, 0);
+        far.Transform.LocalScale = new Vector3(2, 2, 2);
+        var box = far.AddComponent<BoxCollider>();
+
+        Assert.Equal(new[] { near.GetComponent<SphereCollider>() }, ArTolvik.Platform.Physics.Physics.OverlapSphere(Vector3.Zero, 0.6f).Cast<SphereCollider>());
+        Assert.Equal(2, ArTolvik.Platform.Physics.Physics.OverlapSphere(new Vector3(3, 0, 0), 2.2f).Length);
+        Assert.Equal(new Vector3(4, -1, -1), box.Bounds.Min);
+        Assert.Equal(new Vector3(6, 1, 1), box.Bounds.Max);
+        var ray = new Ray(new Vector3(0, 0, 0), Vector3.UnitX);
+        Assert.True(box.Raycast(ray, out var hit));
+        Assert.Equal(4f, hit.Distance, 3);
+        Assert.False(box.Raycast(ray, out _, maxDistance: 3f));
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_each_other()
+    {
+        var floor = new GameObject("floor") { Layer = 8 };
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var ball = new GameObject("ball") { Layer = 9 };
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        PhysicsWorld.For(host.Engine).IgnoreLayerCollision(8, 9);
+
+        host.StepSeconds(1.5f);
+
+        Assert.True(ball.Transform.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void A_non_finite_pose_is_ignored_and_the_world_keeps_running()
+    {
+        var ball = new GameObject("ball");
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>().IsKinematic = true;
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(0, 10, 0);
+        other.AddComponent<SphereCollider>();
+        other.AddComponent<Rigidbody>();
+
+        ball.Transform.Position = new Vector3(float.NaN, 0, 0);
+        host.StepSeconds(0.5f);
+
+        Assert.True(float.IsFinite(other.Transform.Position.Y));
+        Assert.True(other.Transform.Position.Y < 10f);
+    }
+}

@@ -19,7 +19,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
     public Task InitializeAsync()
     {
         handler = new GameObject("manifest").AddComponent<AppManifestHandler>();
-        handler.manifestUrl = $"http://127.0.0.1:{port}/manifest.bin";
+        handler.appManifest = new AppManifestInfo { manifestUrl = $"http://127.0.0.1:{port}/manifest.bin" };
         handler.slowDownloadMessage = slowLine;
         handler.downloadStats = new GameObject("stats").AddComponent<DownloadStats>();
         f.Host.Step();
@@ -55,7 +55,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
                 attemptTimes.Add(f.Host.Engine.RealTime);
             }
             return f.Host.Engine.RealTime >= seconds;
-        }, dt: 0.1f, realTimeoutSeconds: 20);
+        }, dt: 0.1f, realTimeoutSeconds: 20, holdClockWhileRequestsRun: true);
         return attemptTimes;
     }
 
@@ -74,7 +74,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
 
         var gaps = attempts.Zip(attempts.Skip(1), (a, b) => b - a).ToArray();
         Assert.Equal(3, gaps.Length);
-        Assert.All(gaps, g => Assert.InRange(g, 1.99, 2.35));
+        Assert.All(gaps, g => Assert.InRange(g, 1.99, 2.25)); // 2 s after each failure, seen within a frame or two
         var failures = f.LogSink.Entries.Count(e => e.Message == "Could not download manifest file - Cannot resolve destination host retrying in 2 seconds");
         Assert.Equal(attempts.Count, failures); // one log line per failed attempt
 
@@ -126,14 +126,14 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
             version = version,
             arTolvikObjects = [general],
             arTolvikKidsObjects = [kids],
-            arTolvikManifestUrl = "http://general/manifest.bin",
-            arTolvikKidsManifestUrl = "http://kids/manifest.bin",
+            arTolvikManifest = new AppManifestInfo { manifestUrl = "http://general/manifest.bin" },
+            arTolvikKidsManifest = new AppManifestInfo { manifestUrl = "http://kids/manifest.bin" },
             manifestHandler = handler,
         };
-        handler.manifestUrl = string.Empty;
+        handler.appManifest = new AppManifestInfo();
         new GameObject("edition").AddComponent(edition);
         Assert.Equal((generalActive, kidsActive), (general.ActiveSelf, kids.ActiveSelf));
-        Assert.Equal(url, handler.manifestUrl);
+        Assert.Equal(url, handler.appManifest!.manifestUrl);
         Assert.Equal(name, edition.EditionName);
     }
 }

@@ -62,6 +62,34 @@ public sealed class CoverDownloadHandlerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_cover_whose_bundle_was_unloaded_no_longer_hands_out_its_texture()
+    {
+        var item = ItemWithCover("Moon", "/moon-cover");
+        var handler = new CoverDownloadHandler(item, null);
+        Assert.True(Run(handler, () => handler.CoverTexture is not null));
+        var download = (ObjectDownloader.AssetBundleDownload)f.Downloader.downloadObjects.Values.Single().DownloadObj;
+        download.Bundle!.Unload(true);
+        Assert.Null(handler.CoverTexture);
+        handler.Dispose();
+    }
+
+    [Fact]
+    public void A_cover_published_as_a_plain_picture_is_decoded_and_released_with_the_cover()
+    {
+        var picture = new ArTolvik.Platform.Assets.Texture2D(6, 2);
+        server.Serve("/plain.png", picture.EncodeToPng(), "image/png");
+        var item = new ArCategoryItem { Name = "Plain" };
+        item.resourceHandler.AddResource(item.CategoryCoverId, server.Url("/plain.png"), "p1", 100);
+        var handler = new CoverDownloadHandler(item, null);
+        Assert.True(Run(handler, () => handler.CoverTexture is not null));
+        var texture = handler.CoverTexture!;
+        Assert.Equal((6, 2), (texture.Width, texture.Height));
+        handler.Dispose();
+        Assert.True(texture.IsUnloaded);
+        Assert.Empty(f.Downloader.downloadObjects);
+    }
+
+    [Fact]
     public void A_hidden_row_downloads_nothing()
     {
         var item = ItemWithCover("Hidden", "/hidden-cover");

@@ -79,6 +79,22 @@ public sealed class CustomCacheTests : IDisposable
     }
 
     [Fact]
+    public void An_unchanged_cache_reuses_its_listing_and_outside_changes_show_within_a_second()
+    {
+        CustomCache.CacheResource("mine", "v", "ARObjects", B("x"));
+        f.Host.Step();
+        Assert.True(CustomCache.IsCached("mine"));
+        var listings = CustomCache.ListingCount;
+        File.WriteAllText(Path.Combine(f.CacheRoot, "ARObjects", "dropped-by-hand"), "x");
+        f.Host.Step();
+        Assert.True(CustomCache.IsCached("mine"));
+        Assert.Equal(listings, CustomCache.ListingCount);
+        f.Host.StepSeconds(CustomCache.ListingMaxAge + 0.1f);
+        Assert.True(CustomCache.IsCached("dropped-by-hand"));
+        Assert.Equal(listings + 1, CustomCache.ListingCount);
+    }
+
+    [Fact]
     public void ClearCache_on_a_missing_root_creates_it_and_empty_segments_add_no_folders()
     {
         CustomCache.CacheFile("x", "v", "a//b", B("x"));
@@ -108,14 +124,27 @@ public sealed class CustomCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData("data-written")]
-    [InlineData("sidecar-removed")]
-    [InlineData("data-renamed")]
-    public void A_crash_at_any_step_of_a_store_never_leaves_a_new_partial_entry_that_looks_cached(string stage)
+    [InlineData("data-written", false)]
+    [InlineData("sidecar-removed", false)]
+    [InlineData("data-renamed", false)]
+    [InlineData("data-written", true)]
+    [InlineData("sidecar-removed", true)]
+    [InlineData("data-renamed", true)]
+    public void A_crash_at_any_step_of_a_store_never_leaves_a_new_partial_entry_that_looks_cached(string stage, bool movedFile)
     {
         CustomCache.CacheResource("bundle", "v1", "ARObjects", B("old complete"));
         CustomCache.StoreStepHook = s => { if (s == stage) throw new SimulatedCrash(); };
-        Assert.Throws<SimulatedCrash>(() => CustomCache.CacheResource("bundle", "v2", "ARObjects", B("new complete")));
+        var name = CustomCache.EncodeResourceId("bundle");
+        if (movedFile)
+        {
+            var streamed = Path.Combine(CustomCache.PrepareFolder("ARObjects")!, ".dl-test.partial");
+            File.WriteAllText(streamed, "new complete");
+            Assert.Throws<SimulatedCrash>(() => CustomCache.Store(name, "v2", "ARObjects", null, streamed));
+        }
+        else
+        {
+            Assert.Throws<SimulatedCrash>(() => CustomCache.CacheResource("bundle", "v2", "ARObjects", B("new complete")));
+        }
         CustomCache.StoreStepHook = null;
 
         // The next start: the cache is opened afresh and finds what is on disk.
@@ -136,6 +165,20 @@ public sealed class CustomCacheTests : IDisposable
         }
         Assert.Empty(Directory.EnumerateFiles(f.CacheRoot, "*.partial", SearchOption.AllDirectories));
         if (stage == "data-written") Assert.Equal("v1", hash);
+    }
+
+    [Fact]
+    public void A_moved_file_gets_its_sidecar_once_durable_and_reads_with_its_version_meanwhile()
+    {
+        var streamed = Path.Combine(CustomCache.PrepareFolder("VideoCache")!, ".dl-x.partial");
+        File.WriteAllText(streamed, "video");
+        var result = CustomCache.Store("clip", "v3", "VideoCache", null, streamed);
+        Assert.Equal("v3", CustomCache.GetHash("clip", "VideoCache"));
+        Assert.True(CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(5)));
+        Assert.Equal("v3", File.ReadAllText(result.Path + "_hash"));
+        Assert.False(File.Exists(streamed));
+        CustomCache.ForgetState();
+        Assert.Equal("v3", CustomCache.GetHash("clip", "VideoCache"));
     }
 
     private sealed class SimulatedCrash : Exception;

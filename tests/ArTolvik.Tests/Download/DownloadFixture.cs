@@ -37,23 +37,31 @@ internal sealed class DownloadFixture : IDisposable
     /// Steps frames until the condition holds. Between frames it waits only for background work (a request
     /// finishing) to be handed to the main thread; the engine clock still advances by whole frames.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, float dt = 1f / 60f, double realTimeoutSeconds = 10)
+    public bool StepUntil(Func<bool> condition, float dt = 1f / 60f, double realTimeoutSeconds = 10, bool holdClockWhileRequestsRun = false)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realTimeoutSeconds);
         while (DateTime.UtcNow < deadline)
         {
             Host.Step(1, dt);
             if (condition()) return true;
-            WaitForPosted(deadline);
+            WaitForPosted(deadline, holdClockWhileRequestsRun && AnyDownloadRunning());
         }
         return condition();
     }
 
-    /// <summary>Waits until something was posted to the main thread (or a short while passed).</summary>
-    public void WaitForPosted(DateTime deadline)
+    /// <summary>Whether a download of the manager still waits for its request.</summary>
+    public bool AnyDownloadRunning() =>
+        Downloader.downloadObjects.Values.Any(r => r.DownloadObj.DownloadState == ObjectDownloader.ObjectDownload.DownloadStatus.Downloading);
+
+    /// <summary>
+    /// Waits until something was posted to the main thread, or a short while passed; with
+    /// <paramref name="untilPosted"/> it waits for the post however long the machine takes, so timings measured
+    /// on the stepped clock do not depend on how busy the machine is.
+    /// </summary>
+    public void WaitForPosted(DateTime deadline, bool untilPosted = false)
     {
         var spin = new SpinWait();
-        var until = DateTime.UtcNow.AddMilliseconds(20);
+        var until = untilPosted ? deadline : DateTime.UtcNow.AddMilliseconds(20);
         if (until > deadline) until = deadline;
         while (Host.Engine.Dispatcher.Pending == 0 && DateTime.UtcNow < until) spin.SpinOnce();
     }
@@ -62,6 +70,7 @@ internal sealed class DownloadFixture : IDisposable
     {
         Log.RemoveSink(LogSink);
         GameObject.DestroyImmediate(Downloader.GameObject);
+        CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
         CustomCache.StoreStepHook = null;
         CustomCache.ForgetState();
         Host.Dispose();

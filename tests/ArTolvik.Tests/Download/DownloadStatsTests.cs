@@ -63,20 +63,19 @@ public sealed class DownloadStatsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Speed_samples_are_recycled()
+    public void The_speed_meter_allocates_nothing_once_its_pool_has_filled()
     {
-        for (var i = 0; i < 50; i++)
+        using var meter = new RuntimeAppUtils.DownloadSpeed(0.5f);
+        long allocated = 0;
+        for (var i = 0; i < 200; i++)
         {
             f.Host.Step(1, 0.1f);
-            stats.UpdateStats((ulong)(i * 1000), 100_000);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            meter.GetCurrentSpeed((ulong)(i * 1000));
+            if (i >= 100) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var pooled = RuntimeAppUtils.DownloadSpeed.DownloadValueData.PoolCount;
-        for (var i = 50; i < 100; i++)
-        {
-            f.Host.Step(1, 0.1f);
-            stats.UpdateStats((ulong)(i * 1000), 100_000);
-        }
-        Assert.True(RuntimeAppUtils.DownloadSpeed.DownloadValueData.PoolCount >= pooled - 1);
+        Assert.Equal(0, allocated);
+        Assert.InRange(meter.SampleCount, 5, 7); // about one window of 0.5 s at 0.1 s per frame
     }
 
     [Fact]

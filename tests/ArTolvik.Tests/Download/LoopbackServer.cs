@@ -62,6 +62,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
             await ctx.Response.Body.WriteAsync(body);
         };
 
+    public void Route(string path, Func<HttpContext, Task> handler) => routes[path] = handler;
+
     public void Status(string path, int code) => routes[path] = ctx =>
     {
         ctx.Response.StatusCode = code;
@@ -102,6 +104,14 @@ internal sealed class LoopbackServer : IAsyncDisposable
             return;
         }
         await ctx.Response.Body.WriteAsync(body.AsMemory(16));
+    };
+
+    /// <summary>Answers only once <paramref name="release"/> completes.</summary>
+    public void Held(string path, byte[] body, Task release) => routes[path] = async ctx =>
+    {
+        await release;
+        ctx.Response.ContentLength = body.Length;
+        await ctx.Response.Body.WriteAsync(body);
     };
 
     private Task Handle(HttpContext ctx)

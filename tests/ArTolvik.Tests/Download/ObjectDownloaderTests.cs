@@ -187,6 +187,7 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
         var download = (ObjectDownloader.AssetBundleCustomCacheDownload)D.DownloadAssetBundle(info, ownerA, "ARObjects", true)!;
         Assert.True(f.StepUntil(() => download.DownloadedBytes >= 16));
         D.TryDispose(info.Url, ownerA, true);
+        Assert.True(f.StepUntil(() => server.AbortedRequests == 1)); // the last owner's release cancels the transfer
         release.SetResult();
         f.StepUntil(() => false, realTimeoutSeconds: 0.3);
         Assert.Null(CustomCache.GetResourcePath("late", "ARObjects"));
@@ -194,10 +195,59 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
         Assert.False(download.Downloaded);
     }
 
-    [Fact]
-    public void A_body_larger_than_the_memory_limit_streams_to_disk_and_lands_whole()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_completion_already_queued_when_the_last_owner_releases_stores_nothing(bool bundle)
     {
-        var body = TestBundles.Noise((int)ObjectDownloader.FileDownload.MemoryLimit + 300_000);
+        var body = TestBundles.Text("queued", "q");
+        server.Serve("/queued", body);
+        ObjectDownloader.ObjectDownload download = bundle
+            ? D.DownloadAssetBundle(Bundle("/queued", "v1", body, "queued"), ownerA, "ARObjects", true)!
+            : D.DownloadFile(server.Url("/queued"), "v1", "ARObjects", "queued.bin", body.Length, ownerA)!;
+        // The transfer ends in the background and its result waits for the next frame; the owner lets go first.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (f.Host.Engine.Dispatcher.Pending == 0 && DateTime.UtcNow < deadline) f.WaitForPosted(deadline);
+        D.TryDispose(server.Url("/queued"), ownerA, true);
+        f.Host.Step(3);
+        Assert.False(download.Downloaded);
+        Assert.Null(CustomCache.GetPath(bundle ? CustomCache.EncodeResourceId("queued") : "queued.bin", "ARObjects"));
+        Assert.Empty(Directory.EnumerateFiles(Path.Combine(f.CacheRoot, "ARObjects")));
+    }
+
+    [Fact]
+    public void A_downloaded_bundle_that_does_not_open_fails_once_and_is_fetched_again_next_time()
+    {
+        var notABundle = TestBundles.Noise(500);
+        server.Serve("/broken", notABundle);
+        var info = Bundle("/broken", "v1", notABundle, "broken");
+        var download = D.DownloadAssetBundle(info, ownerA, "ARObjects", true)!;
+        Assert.True(f.StepUntil(() => download.Downloaded));
+        Assert.Null(download.Bundle);
+        Assert.Null(download.Bundle);
+        Assert.Equal(DownloadStatus.UnrecoverableError, download.DownloadState);
+        Assert.Single(f.LogSink.Entries, e => e.Message.Contains("bundle 'broken' could not be opened"));
+        D.TryDispose(info.Url, ownerA, true);
+
+        var again = D.DownloadAssetBundle(info, ownerA, "ARObjects", true)!;
+        Assert.Equal(DownloadStatus.Downloading, again.DownloadState);
+        Assert.True(f.StepUntil(() => again.Downloaded));
+        Assert.Equal(2, server.Hits("/broken"));
+    }
+
+    [Fact]
+    public void A_second_download_manager_destroys_itself()
+    {
+        var second = new ArTolvik.Platform.GameObject("second").AddComponent<ObjectDownloader>();
+        f.Host.Step();
+        Assert.Same(D, ObjectDownloader.Instance);
+        Assert.True(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_large_body_streams_to_disk_and_lands_whole()
+    {
+        var body = TestBundles.Noise(6 * 1024 * 1024 + 300_000);
         server.Serve("/big", body);
         var download = D.DownloadFile(server.Url("/big"), "v1", "ModelTargets", "db.dat", body.Length, ownerA)!;
         Assert.True(f.StepUntil(() => download.DownloadState == DownloadStatus.Finished));
@@ -226,6 +276,32 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
             Assert.True(download.SendRequest());
             Assert.Equal(new[] { ObjectDownloader.StorageMessageKey }, messages);
             Assert.Equal(0, server.Hits("/c"));
+        }
+        finally
+        {
+            ObjectDownloader.UserMessage -= OnMessage;
+        }
+    }
+
+    [Fact]
+    public void A_body_that_cannot_be_written_fails_with_a_storage_reason_and_tells_the_user()
+    {
+        var messages = new List<string>();
+        void OnMessage(string key, string detail) => messages.Add(detail);
+        ObjectDownloader.UserMessage += OnMessage;
+        try
+        {
+            var release = new TaskCompletionSource();
+            server.Held("/held", [1, 2, 3], release.Task);
+            var download = D.DownloadFile(server.Url("/held"), "v", "Vanishing", 3, ownerA)!;
+            Assert.True(f.StepUntil(() => server.Hits("/held") == 1));
+            Directory.Delete(Path.Combine(f.CacheRoot, "Vanishing")); // the storage goes away under the download
+            release.SetResult();
+            Assert.True(f.StepUntil(() => download.DownloadState != DownloadStatus.Downloading));
+            Assert.Equal(DownloadStatus.UnrecoverableError, download.DownloadState);
+            Assert.StartsWith(WebErrorTexts.StoragePrefix, download.Error);
+            Assert.True(f.LogSink.Contains("could not be written", LogLevel.Error));
+            Assert.Single(messages);
         }
         finally
         {

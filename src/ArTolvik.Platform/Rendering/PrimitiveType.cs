@@ -1,0 +1,9 @@
+namespace ArTolvik.Platform.Rendering;
+
+public enum PrimitiveType
+{
+    Cube,
+    Plane,
+    Sphere,
+    Quad,
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace ArTolvik.Platform.UI;
+
+/// <summary>
+/// The root of a UI tree, sized to the screen divided by its scale factor (from a
+/// <see cref="CanvasScaler"/> on the same object). Canvases draw in <see cref="SortingOrder"/> order
+/// (higher on top) and receive pointer events topmost first.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static long sequence;
+
+    internal long CreationOrder { get; } = Interlocked.Increment(ref sequence);
+
+    public int SortingOrder { get; set; }
+
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Scale used when no canvas scaler is present.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    /// <summary>Screen pixels per canvas unit after the last refresh.</summary>
+    public float ResolvedScale { get; private set; } = 1f;
+
+    public RectTransform RectTransform => Transform as RectTransform
+        ?? throw new InvalidOperationException($"canvas '{Name}' needs a RectTransform");
+
+    /// <summary>Whether no canvas sits above this one (nested canvases draw with their parent).</summary>
+    public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
+
+    protected internal override bool WantsFrameCallbacks => false;
+
+    protected internal override void OnEnable()
+    {
+        Services.For(GameObject.Engine).Canvases.Add(this);
+        Refresh();
+    }
+
+    protected internal override void OnDisable() => Services.For(GameObject.Engine).Canvases.Remove(this);
+
+    /// <summary>Active root canvases of the current engine, bottom first.</summary>
+    public static List<Canvas> Sorted(Engine engine)
+    {
+        var list = Services.For(engine).Canvases.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).ToList();
+        list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.CreationOrder.CompareTo(b.CreationOrder));
+        return list;
+    }
+
+    /// <summary>Takes the screen size and scale, sizes the root rectangle and runs the layout.</summary>
+    public void Refresh()
+    {
+        var w = Screen.Width;
+        var h = Screen.Height;
+        var scaler = GetComponent<CanvasScaler>();
+        var scale = scaler is { Enabled: true } ? scaler.ComputeScale(w, h) : ScaleFactor;
+        if (scale <= 0 || float.IsNaN(scale)) scale = 1;
+        ResolvedScale = scale;
+        var rt = RectTransform;
+        var size = new Vector2(w / scale, h / scale);
+        if (rt.RootSize != size)
+        {
+            rt.RootSize = size;
+            RectTransform.Invalidate();
+        }
+        UiLayout.Run(rt, Text.FontsOf(this));
+    }
+
+    /// <summary>Screen pixels (origin bottom-left) to canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ResolvedScale;
+}

@@ -1,0 +1,15 @@
+namespace ArTolvik.Platform.UI;
+
+// The handler interfaces live together: each is one method and they are only ever read as a set.
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+public interface ISelectHandler { void OnSelect(); }
+public interface IDeselectHandler { void OnDeselect(); }

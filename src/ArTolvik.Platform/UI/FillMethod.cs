@@ -1,0 +1,8 @@
+namespace ArTolvik.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

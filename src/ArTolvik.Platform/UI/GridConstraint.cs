@@ -1,0 +1,8 @@
+namespace ArTolvik.Platform.UI;
+
+public enum GridConstraint
+{
+    Flexible,
+    FixedColumnCount,
+    FixedRowCount,
+}

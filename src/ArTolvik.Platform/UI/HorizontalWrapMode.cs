@@ -1,0 +1,7 @@
+namespace ArTolvik.Platform.UI;
+
+public enum HorizontalWrapMode
+{
+    Wrap,
+    Overflow,
+}

@@ -1,0 +1,8 @@
+namespace ArTolvik.Platform.UI;
+
+public enum LineType
+{
+    SingleLine,
+    MultiLineSubmit,
+    MultiLineNewline,
+}

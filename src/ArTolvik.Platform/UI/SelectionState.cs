@@ -1,0 +1,10 @@
+namespace ArTolvik.Platform.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

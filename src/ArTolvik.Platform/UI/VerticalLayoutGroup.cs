@@ -1,0 +1,6 @@
+namespace ArTolvik.Platform.UI;
+
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override int MainAxis => 1;
+}

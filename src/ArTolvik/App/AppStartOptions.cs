@@ -1,0 +1,55 @@
+using ArTolvik.Platform;
+
+namespace ArTolvik.App;
+
+/// <summary>How the desktop program starts the app.</summary>
+public sealed class AppStartOptions
+{
+    /// <summary>"general" or "kids".</summary>
+    public string Edition { get; init; } = "general";
+
+    /// <summary>"IT", "EN", "FR", "DE" or "ES"; null keeps the stored or the device language.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Root of the content server; the edition's "manifest.bin" sits below it ("ARTolvik/manifest.bin", "ARTolvikKids/manifest.bin").</summary>
+    public Uri? ContentBaseUrl { get; init; }
+
+    /// <summary>Full address of the manifest, when it is not below <see cref="ContentBaseUrl"/> in the usual place.</summary>
+    public Uri? ManifestUrl { get; init; }
+
+    /// <summary>The simulated position in degrees; null uses the stored setting, if any.</summary>
+    public (double Lat, double Lon)? Location { get; init; }
+
+    /// <summary>An item (record name) whose store page opens once the catalogue is in.</summary>
+    public string? OpenItemName { get; init; }
+
+    /// <summary>Receives notes for the user (also shown in the app), e.g. an unknown --open-item name.</summary>
+    public Action<string>? UserMessage { get; init; }
+
+    /// <summary>A session script to play (see <see cref="SessionScript"/>).</summary>
+    public string? ScriptText { get; init; }
+
+    /// <summary>Called at each "screenshot NAME" step of the script; the host saves the frame.</summary>
+    public Action<string>? Screenshot { get; init; }
+
+    /// <summary>Called when the script ends (after its last step or at "quit").</summary>
+    public Action? ScriptFinished { get; init; }
+
+    /// <summary>
+    /// Called once the main controller exists, before its first frame: the AR wiring subscribes its
+    /// initialised event to <see cref="MainAppHandler.ArEngineInitialized"/> here. Without one (or when it
+    /// returns false) the start-up continues as if the AR layer had initialised.
+    /// </summary>
+    public Func<MainAppHandler, bool>? ConfigureMain { get; init; }
+
+    public bool IsKids => string.Equals(Edition, "kids", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The manifest address this start uses.</summary>
+    public Uri? ResolveManifestUrl()
+    {
+        if (ManifestUrl is not null) return ManifestUrl;
+        if (ContentBaseUrl is null) return null;
+        var root = ContentBaseUrl.AbsoluteUri.EndsWith('/') ? ContentBaseUrl : new Uri(ContentBaseUrl.AbsoluteUri + "/");
+        return new Uri(root, (IsKids ? "ARTolvikKids" : "ARTolvik") + "/manifest.bin");
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using ArTolvik.Catalogue;
+using ArTolvik.Localisation;
+using ArTolvik.Pages;
+using ArTolvik.Platform;
+using ArTolvik.Platform.UI;
+using ArTolvik.Screens;
+
+namespace ArTolvik.App;
+
+/// <summary>The catalogue's pages made in code: the category grid with the search view, the item lists and the store page.</summary>
+public sealed class CatalogueScreens
+{
+    private readonly MainSceneBuilder builder;
+    private readonly MainAppHandler main;
+    private readonly PageHandler pages;
+    private readonly MessagePanel messagePanel;
+    private readonly GpsOptions gpsOptions;
+
+    public CatalogueScreens(MainSceneBuilder builder, MainAppHandler main, PageHandler pages, MessagePanel messagePanel, GpsOptions gpsOptions)
+    {
+        this.builder = builder;
+        this.main = main;
+        this.pages = pages;
+        this.messagePanel = messagePanel;
+        this.gpsOptions = gpsOptions;
+    }
+
+    /// <summary>A page: a stretched rectangle in the page root and its content layer.</summary>
+    public static (Page Page, RectTransform Content) NewPage(RectTransform pageRoot, string name, Action<Page> flags)
+    {
+        var rt = UiKit.Stretched(pageRoot, name);
+        var page = new Page { pageRect = rt };
+        flags(page);
+        var content = UiKit.Stretched(rt, "Content");
+        page.pageCanvas = content.GameObject;
+        page.pageCanvasGroup = content.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(page);
+        return (page, content);
+    }
+
+    public Page BuildHome(RectTransform pageRoot, out ArCategoryItemList searchList, out RectTransform tileGrid)
+    {
+        var (page, content) = NewPage(pageRoot, "HomePage", p =>
+        {
+            p.hasSearchField = true;
+            p.titleKey = string.Empty;
+        });
+
+        // The category view: a greeting and the grid of category tiles.
+        var categoriesRoot = UiKit.Stretched(content, "CategoryListRoot");
+        var (_, gridContent) = UiKit.VerticalScroll(categoriesRoot, 14, new RectOffset(UiTheme.Margin, UiTheme.Margin, 8, 24));
+        var hello = UiKit.Label(gridContent, "Hello", LanguageManager.GetText("ui_hello"), 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        hello.GameObject.AddComponent<LocalisedLabel>().key = "ui_hello";
+        UiKit.Size(hello, preferredHeight: 36);
+        tileGrid = UiKit.Rect(gridContent, "Categories");
+        var grid = tileGrid.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2((UiTheme.PhoneWidth - 2 * UiTheme.Margin - 14) / 2, 150);
+        grid.Spacing = new Vector2(14, 14);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+
+        // The search view: every item, filtered by the field.
+        var searchRoot = UiKit.Stretched(content, "CategorySearchListRoot");
+        searchList = NewList(page, searchRoot, ArCategoryItemList.CategoryItemListType.Default, withGpsSwitch: false, titleKey: "ui_search_results");
+        searchList.deleteOnClose = false;
+        searchRoot.GameObject.SetActive(false);
+
+        var handler = new ArCategorySearchListHandler { categoryListRoot = categoriesRoot.GameObject, categorySearchListRoot = searchRoot.GameObject };
+        page.GameObject.AddComponent(handler);
+        return page;
+    }
+
+    public Page BuildItemListPage(RectTransform pageRoot, string name, ArCategoryItemList.CategoryItemListType type, bool withGpsSwitch, string titleKey, out ArCategoryItemList list)
+    {
+        var (page, content) = NewPage(pageRoot, name, p =>
+        {
+            p.hasSearchField = false;
+            p.hasBackButton = type == ArCategoryItemList.CategoryItemListType.Default;
+            p.titleKey = titleKey;
+        });
+        list = NewList(page, content, type, withGpsSwitch, titleKey);
+        return page;
+    }
+
+    private ArCategoryItemList NewList(Page page, RectTransform area, ArCategoryItemList.CategoryItemListType type, bool withGpsSwitch, string titleKey)
+    {
+        var (_, rows) = UiKit.VerticalScroll(area, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 10, 24));
+
+        // The fixed header: the list's title, and its distance controls.
+        var header = UiKit.Rect(rows, "Header");
+        UiKit.Size(header, preferredHeight: 44);
+        var title = UiKit.Label(header, "Title", titleKey.Length > 0 ? LanguageManager.GetText(titleKey) : string.Empty, 20, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Stretch(2, 0, 150, 0);
+        if (titleKey.Length > 0) title.GameObject.AddComponent<LocalisedLabel>().key = titleKey;
+
+        var list = new ArCategoryItemList
+        {
+            listType = type,
+            listRoot = rows,
+            categoryNameItem = header,
+            pageHandler = pages,
+            parentPage = page,
+            messagePanel = messagePanel,
+            gpsOptions = gpsOptions,
+            myCanvas = page.pageCanvas,
+            deleteOnClose = false,
+            categoryItemUIPrefab = ArCategoryItemUI.CreateCard,
+            gpsOnColor = UiTheme.Primary,
+            gpsOffColor = UiTheme.InkFaint,
+        };
+        if (type == ArCategoryItemList.CategoryItemListType.Default && titleKey.Length == 0) list.categoryNameText = title;
+
+        if (withGpsSwitch || type == ArCategoryItemList.CategoryItemListType.GPS)
+        {
+            var chip = UiKit.Button(header, "DistanceButton", "∞", gpsOptions.Open, UiTheme.Lighter(UiTheme.Primary, 0.85f), UiTheme.PrimaryDark, 13, 14);
+            MainSceneBuilder.Place(chip, new Vector2(1, 0.5f), new Vector2(58, 30), new Vector2(withGpsSwitch ? -62 : 0, 0));
+            var chipLabel = chip.GetComponentInChildren<Text>()!;
+            chip.GameObject.AddComponent<DistanceChip>().Bind(gpsOptions, chipLabel);
+            var icon = UiKit.Anchored(header, "GpsIcon", new Vector2(1, 0.5f), new Vector2(10, 10), new Vector2(withGpsSwitch ? -128 : -66, 0), new Vector2(1, 0.5f));
+            list.gpsSettingsImage = UiKit.Panel(icon, UiTheme.InkFaint, 5);
+            var spinner = UiKit.Anchored(header, "Locating", new Vector2(1, 0.5f), new Vector2(16, 16), new Vector2(withGpsSwitch ? -144 : -82, 0), new Vector2(0.5f, 0.5f));
+            var spinImage = UiKit.Panel(spinner, UiTheme.Primary, 3);
+            spinImage.Type = ImageType.Filled;
+            spinImage.FillMethod = FillMethod.Radial360;
+            spinImage.FillAmount = 0.7f;
+            spinner.GameObject.SetActive(false);
+            list.gpsInitializingIndicator = spinner.GameObject;
+        }
+        if (withGpsSwitch)
+        {
+            var toggle = CustomToggle.Create(header, list.ToggleGpsMode);
+            MainSceneBuilder.Place(toggle, new Vector2(1, 0.5f), new Vector2(52, 30), Vector2.Zero);
+            list.gpsToggle = toggle;
+        }
+
+        if (type == ArCategoryItemList.CategoryItemListType.Favourite)
+        {
+            var empty = UiKit.Label(area, "Empty", LanguageManager.GetText("message_favourites_empty"), 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+            empty.RectTransform.Stretch(40, 0, 40, 0);
+            empty.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            empty.GameObject.AddComponent<LocalisedLabel>().key = "message_favourites_empty";
+            list.emptyState = empty.GameObject;
+        }
+        page.GameObject.AddComponent(list);
+        return list;
+    }
+
+    public ArCategoryItemStore BuildStorePage(RectTransform pageRoot, out Page page)
+    {
+        var (storePage, content) = NewPage(pageRoot, "StorePage", p =>
+        {
+            p.hasSearchField = false;
+            p.hasBackButton = true;
+        });
+        page = storePage;
+        var (_, body) = UiKit.VerticalScroll(content, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 8, 24));
+
+        var coverFrame = UiKit.Rect(body, "CoverFrame");
+        UiKit.Size(coverFrame, preferredHeight: 230);
+        UiKit.Panel(coverFrame, UiTheme.Field, 22, shadow: true);
+        var coverImage = UiKit.Stretched(coverFrame, "Cover").GameObject.AddComponent<RawImage>();
+        coverImage.CornerRadius = 22;
+        coverImage.RaycastTarget = false;
+        coverImage.Color = new Color(1, 1, 1, 0);
+
+        var nameRow = UiKit.Rect(body, "NameRow");
+        UiKit.Size(nameRow, preferredHeight: 56);
+        var name = UiKit.Label(nameRow, "Name", string.Empty, 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        name.RectTransform.Stretch(0, 0, 60, 0);
+        name.HorizontalOverflow = HorizontalWrapMode.Wrap;
+
+        var store = new ArCategoryItemStore { pageHandler = pages, storePage = storePage, coverImage = coverImage, nameText = name };
+        var heart = UiKit.Button(nameRow, "Favourite", "♡", store.ToggleFavourite, UiTheme.Field, UiTheme.InkSoft, 24, 24);
+        MainSceneBuilder.Place(heart, new Vector2(1, 0.5f), new Vector2(48, 48), Vector2.Zero);
+        store.favouriteText = heart.GetComponentInChildren<Text>();
+        store.favouriteBackground = heart.TargetGraphic as Image;
+
+        var address = UiKit.Label(body, "Address", string.Empty, 14, UiTheme.InkSoft);
+        UiKit.Size(address, preferredHeight: 20);
+        var tags = UiKit.Label(body, "Tags", string.Empty, 13, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Size(tags, preferredHeight: 20);
+        var description = UiKit.Label(body, "Description", string.Empty, 15, UiTheme.Ink, TextAnchor.UpperLeft);
+        description.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        description.VerticalOverflow = VerticalWrapMode.Overflow;
+        description.LineSpacing = 1.2f;
+        var start = UiKit.Button(body, "StartButton", LanguageManager.GetText("ui_start_ar"), () => StartPressed?.Invoke(store), UiTheme.Primary, UiTheme.OnPrimary, 16);
+        start.GameObject.AddComponent<LocalisedLabel>().key = "ui_start_ar";
+        UiKit.Size(start, preferredHeight: 52);
+
+        store.addressText = address;
+        store.tagsText = tags;
+        store.descriptionText = description;
+        storePage.GameObject.AddComponent(store);
+        return store;
+    }
+
+    /// <summary>The start button of the store page; the AR start hangs off it.</summary>
+    public static event Action<ArCategoryItemStore>? StartPressed;
+
+    /// <summary>One tile per category, coloured in turn; opening it goes through the controller.</summary>
+    public void FillCategoryTiles(RectTransform grid, ArCategory[] categories)
+    {
+        while (grid.ChildCount > 0)
+        {
+            var child = grid.GetChild(0);
+            child.SetParent(null, false);
+            GameObject.Destroy(child.GameObject);
+        }
+        for (var i = 0; i < categories.Length; i++)
+        {
+            var category = categories[i];
+            var colour = UiTheme.TileColours[i % UiTheme.TileColours.Length];
+            var tile = UiKit.Rect(grid, "Category_" + category.Name);
+            var card = UiKit.Panel(tile, colour, 22);
+            card.ShadowColor = colour with { a = 0.35f };
+            card.ShadowOffset = new Vector2(0, 6);
+            card.ShadowBlur = 16;
+            UiKit.Clickable(card, () => main.OpenCategory(category.Name));
+            var blob = UiKit.Anchored(tile, "Blob", new Vector2(1, 1), new Vector2(76, 76), new Vector2(-12, -12), new Vector2(1, 1));
+            UiKit.Panel(blob, new Color(1, 1, 1, 0.16f), 38);
+            var blob2 = UiKit.Anchored(tile, "Blob2", new Vector2(1, 1), new Vector2(34, 34), new Vector2(-78, -44), new Vector2(1, 1));
+            UiKit.Panel(blob2, new Color(1, 1, 1, 0.12f), 17);
+            var title = UiKit.Label(tile, "Name", category.GetLocalizedName(LanguageManager.GetText) is { Length: > 0 } n ? n : category.Name, 18, UiTheme.OnPrimary, TextAnchor.LowerLeft, bold: true);
+            title.RectTransform.Stretch(16, 38, 12, 16);
+            title.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            var count = UiKit.Label(tile, "Count", string.Format(LanguageManager.GetText("ui_items_count"), category.items.Length), 13, new Color(1, 1, 1, 0.85f), TextAnchor.LowerLeft);
+            var countRt = count.RectTransform;
+            countRt.AnchorMin = new Vector2(0, 0);
+            countRt.AnchorMax = new Vector2(1, 0);
+            countRt.Pivot = new Vector2(0, 0);
+            countRt.SizeDelta = new Vector2(-28, 20);
+            countRt.AnchoredPosition = new Vector2(16, 16);
+        }
+    }
+}

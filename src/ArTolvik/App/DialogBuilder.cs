@@ -1,0 +1,91 @@
+using System.Numerics;
+using ArTolvik.Localisation;
+using ArTolvik.Platform;
+using ArTolvik.Platform.UI;
+using ArTolvik.Screens;
+
+namespace ArTolvik.App;
+
+/// <summary>
+/// Builds the dialogs: a layer of their own with a dimmed backdrop and a centred card holding an
+/// optional heading, the message, an optional extra part (a field, a list) and a row of buttons.
+/// </summary>
+public static class DialogBuilder
+{
+    public readonly record struct DialogButton(string LabelKey, Action OnClick, bool Primary, bool Danger = false);
+
+    public sealed class Parts
+    {
+        public required RectTransform Card { get; init; }
+        public required RectTransform Body { get; init; }
+        public Text? Header { get; init; }
+        public required Text Message { get; init; }
+        public List<Button> Buttons { get; } = new();
+    }
+
+    public static T Create<T>(string name, int order, CanvasScaler scaler, bool withHeader, float width, Func<T, DialogButton[]> buttons, Action<RectTransform, T>? extra = null)
+        where T : MessagePanel, new()
+    {
+        var (canvas, group, root) = UiKit.Layer(name, order, scaler);
+        var panel = new T();
+        var scrim = UiKit.Stretched(root, "Scrim");
+        var scrimImage = UiKit.Panel(scrim, UiTheme.Scrim);
+        scrimImage.RaycastTarget = true;
+
+        var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(width, 10), Vector2.Zero);
+        UiKit.Panel(card, UiTheme.Card, 24, shadow: true);
+        var layout = card.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(24, 24, 24, 20);
+        layout.Spacing = 14;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = true;
+        var fitter = card.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+
+        Text? header = null;
+        if (withHeader)
+        {
+            header = UiKit.Label(card, "Header", string.Empty, 20, UiTheme.Ink, TextAnchor.UpperLeft, bold: true);
+            header.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            header.VerticalOverflow = VerticalWrapMode.Overflow;
+        }
+        var message = UiKit.Label(card, "Message", string.Empty, 15, UiTheme.InkSoft, TextAnchor.UpperLeft);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        message.VerticalOverflow = VerticalWrapMode.Overflow;
+        message.LineSpacing = 1.15f;
+
+        root.GameObject.AddComponent(panel);
+        panel.canvas = canvas;
+        panel.canvasGroup = group;
+        panel.messageText = message;
+        panel.card = card;
+        if (panel is DisclaimerMessagePanel disclaimer) disclaimer.header = header;
+
+        extra?.Invoke(card, panel);
+
+        var list = buttons(panel);
+        if (list.Length > 0)
+        {
+            var row = UiKit.Rect(card, "Buttons");
+            UiKit.Size(row, preferredHeight: 46);
+            var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            h.Spacing = 10;
+            h.ChildControlWidth = true;
+            h.ChildControlHeight = true;
+            h.ChildForceExpandWidth = true;
+            h.ChildForceExpandHeight = true;
+            foreach (var b in list)
+            {
+                var fill = b.Danger ? UiTheme.Danger : b.Primary ? UiTheme.Primary : UiTheme.Field;
+                var ink = b.Primary || b.Danger ? UiTheme.OnPrimary : UiTheme.Ink;
+                var button = UiKit.Button(row, b.LabelKey, LanguageManager.GetText(b.LabelKey), b.OnClick, fill, ink, 15);
+                UiKit.Size(button, flexibleWidth: 1);
+                button.GameObject.AddComponent<LocalisedLabel>().key = b.LabelKey;
+            }
+        }
+        canvas.Enabled = false;
+        group.Alpha = 0;
+        return panel;
+    }
+}

@@ -1,0 +1,478 @@
+using System.Numerics;
+using ArTolvik.Download;
+using ArTolvik.Localisation;
+using ArTolvik.Pages;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Input;
+using ArTolvik.Platform.UI;
+using ArTolvik.Screens;
+
+namespace ArTolvik.App;
+
+/// <summary>
+/// Builds the main scene in code: a portrait app column centred in the window (phone proportions,
+/// full window height) over a soft backdrop, with its top bar, search field, pages, bottom bar, and
+/// the dialog, curtain and splash layers above it.
+/// </summary>
+public sealed class MainSceneBuilder
+{
+    private readonly AppStartOptions options;
+    private CanvasScaler mainScaler = null!;
+    private RectTransform phone = null!;
+    private RectTransform pageRoot = null!;
+    private MainAppHandler main = null!;
+    private PageHandler pages = null!;
+    private Text title = null!;
+    private InputField search = null!;
+    private ArCategoryItemList searchList = null!;
+    private RectTransform tileGrid = null!;
+
+    public MainSceneBuilder(AppStartOptions options) => this.options = options;
+
+    /// <summary>What the scene holds, for the host and for tests.</summary>
+    public sealed class Result
+    {
+        public required MainAppHandler Main { get; init; }
+        public required PageHandler Pages { get; init; }
+        public required AppManifestHandler Manifest { get; init; }
+        public required Page Home { get; init; }
+        public required Page CategoryPage { get; init; }
+        public required Page NearbyPage { get; init; }
+        public required Page FavouritesPage { get; init; }
+        public required Page StorePage { get; init; }
+        public required Page SettingsPage { get; init; }
+        public required InputField Search { get; init; }
+        public required AppInfo AppInfo { get; init; }
+    }
+
+    public Result Build()
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (ObjectDownloader.Instance is null || ObjectDownloader.Instance.IsDestroyed)
+            new GameObject("ObjectDownloader").AddComponent<ObjectDownloader>();
+
+        // Main layer: backdrop and the app column.
+        var mainRoot = new RectTransform();
+        var mainGo = new GameObject("MainCanvas", mainRoot);
+        var mainCanvas = mainGo.AddComponent<Canvas>();
+        mainScaler = mainGo.AddComponent<CanvasScaler>();
+        mainScaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        mainScaler.ReferenceResolution = new Vector2(UiTheme.PhoneWidth, UiTheme.PhoneHeight);
+        mainScaler.MatchWidthOrHeight = 1;
+        BuildBackdrop(mainRoot);
+
+        phone = UiKit.Anchored(mainRoot, "App", new Vector2(0.5f, 0.5f), new Vector2(UiTheme.PhoneWidth, UiTheme.PhoneHeight), Vector2.Zero);
+        var phoneImage = UiKit.Panel(phone, UiTheme.Surface, 0);
+        phoneImage.ShadowColor = new Color(0, 0, 0, 0.35f);
+        phoneImage.ShadowBlur = 40;
+        phoneImage.ShadowOffset = new Vector2(0, 0);
+        phone.GameObject.AddComponent<RectMask2D>();
+
+        var mainGoHandler = new GameObject("MainAppHandler");
+        main = new MainAppHandler();
+        pages = new PageHandler
+        {
+            searchFieldHeight = UiTheme.SearchBarHeight,
+            topBannerHeight = UiTheme.SearchBarHeight + UiTheme.TopBarHeight,
+            bottomBarHeight = UiTheme.BottomBarHeight,
+            pageAnimationTime = 0.32f,
+            pageAnimationType = Easing.EasingFunctions.EaseType.CubicEaseOut,
+        };
+
+        pageRoot = UiKit.Stretched(phone, "Pages", 0, UiTheme.BottomBarHeight, 0, UiTheme.TopBarHeight + UiTheme.SearchBarHeight);
+        var topBar = BuildTopBar();
+        var searchBar = BuildSearchBar();
+        var bottomBar = UiKit.BottomStrip(phone, "BottomBar", UiTheme.BottomBarHeight);
+
+        // Dialog layers first: the pages wire their buttons to them.
+        var messagePanel = DialogBuilder.Create<MessagePanel>("MessagePanel", 20, mainScaler, false, 360,
+            p => new[] { new DialogBuilder.DialogButton("ui_ok", p.Close, true) });
+        var manifestPanel = BuildManifestPanel(out var stats, out var slowLine);
+        InputField? passwordField = null;
+        var passwordPanel = DialogBuilder.Create<MessagePanel>("PasswordPanel", 22, mainScaler, false, 360,
+            p => new[] { new DialogBuilder.DialogButton("ui_cancel", p.Close, false), new DialogBuilder.DialogButton("ui_confirm", p.ConfirmClicked, true) },
+            (card, p) =>
+            {
+                passwordField = UiKit.Field(card, "PasswordField", LanguageManager.GetText("ui_password_placeholder"), password: true);
+                UiKit.Size(passwordField, preferredHeight: 48);
+                passwordField.Placeholder!.GameObject.AddComponent<LocalisedLabel>().key = "ui_password_placeholder";
+                passwordField.OnSubmit.AddListener(_ => p.ConfirmClicked());
+            });
+        passwordPanel.StateChanged += p => { if (p.IsOpen) passwordField!.ActivateInputField(); };
+        var clearCachePanel = DialogBuilder.Create<MessagePanel>("ClearCachePanel", 23, mainScaler, false, 360,
+            p => new[] { new DialogBuilder.DialogButton("ui_cancel", p.Close, false), new DialogBuilder.DialogButton("ui_delete", p.ConfirmClicked, false, Danger: true) });
+        Button? declineButton = null;
+        var disclaimer = DialogBuilder.Create<DisclaimerMessagePanel>("DisclaimerPanel", 30, mainScaler, true, 380,
+            p => new[] { new DialogBuilder.DialogButton("ui_decline", p.CloseApp, false), new DialogBuilder.DialogButton("ui_accept", p.Accept, true) });
+        declineButton = disclaimer.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == "ui_decline");
+        disclaimer.closeAppButton = declineButton?.GameObject;
+        var ratePanel = DialogBuilder.Create<MessagePanel>("RatePanel", 24, mainScaler, false, 340,
+            p => new[]
+            {
+                new DialogBuilder.DialogButton("ui_later", () => { main.ratePrompt?.Postpone(DateTimeOffset.UtcNow); p.Close(); }, false),
+                new DialogBuilder.DialogButton("ui_rate_now", () => { main.ratePrompt?.Rate(); p.Close(); }, true),
+            });
+        var gpsOptions = BuildGpsOptions();
+        var curtain = BuildCurtain();
+        var splash = BuildSplash(out var splashGroup);
+
+        // Pages.
+        var screens = new CatalogueScreens(this, main, pages, messagePanel, gpsOptions);
+        var home = screens.BuildHome(pageRoot, out searchList, out tileGrid);
+        var categoryPage = screens.BuildItemListPage(pageRoot, "CategoryPage", ArCategoryItemList.CategoryItemListType.Default, withGpsSwitch: true, "", out var categoryList);
+        var nearbyPage = screens.BuildItemListPage(pageRoot, "NearbyPage", ArCategoryItemList.CategoryItemListType.GPS, withGpsSwitch: false, "ui_nearby", out var nearbyList);
+        var favouritesPage = screens.BuildItemListPage(pageRoot, "FavouritesPage", ArCategoryItemList.CategoryItemListType.Favourite, withGpsSwitch: false, "ui_favourites", out var favouritesList);
+        var store = screens.BuildStorePage(pageRoot, out var storePage);
+        var (settingsPage, appInfo) = new SettingsScreen(main, pages, clearCachePanel, mainScaler).Build(pageRoot, store);
+
+        var homeButton = BuildPageButton(bottomBar, 0, "ui_categories", home);
+        var nearbyButton = BuildPageButton(bottomBar, 1, "ui_nearby", nearbyPage);
+        var favouritesButton = BuildPageButton(bottomBar, 2, "ui_favourites", favouritesPage);
+        var settingsButton = BuildPageButton(bottomBar, 3, "ui_settings", settingsPage);
+        UiKit.Panel(UiKit.TopStrip(bottomBar, "Line", 1), UiTheme.Line);
+
+        // The manifest download and the edition.
+        var manifestGo = new GameObject("AppManifestHandler");
+        var manifest = new AppManifestHandler
+        {
+            appManifest = new ArTolvik.Catalogue.AppManifestInfo { manifestUrl = options.ResolveManifestUrl()?.AbsoluteUri ?? string.Empty },
+            downloadStats = stats,
+            slowDownloadMessage = new StatsTextPart(slowLine),
+        };
+        manifestGo.AddComponent(manifest);
+        var edition = new AppVersionImplementation
+        {
+            version = options.IsKids ? AppVersionImplementation.CurrentVersion.ARTolvikKids : AppVersionImplementation.CurrentVersion.ARTolvik,
+            arTolvikObjects = EditionObjects("general"),
+            arTolvikKidsObjects = EditionObjects("kids"),
+        };
+        manifestGo.AddComponent(edition);
+        var textsRoot = options.ContentBaseUrl ?? (options.ResolveManifestUrl() is { } m ? new Uri(m, "..") : null);
+        manifestGo.AddComponent(new ContentTextsLoader { contentBaseUrl = textsRoot });
+
+        // Wiring of the controller and the page handler.
+        var dataPath = Engine.Current!.DataPath;
+        pages.startPage = home;
+        pages.pageButtons = new[] { homeButton, nearbyButton, favouritesButton, settingsButton };
+        pages.favouritePageButton = favouritesButton;
+        pages.searchFieldCanvas = searchBar.GameObject;
+        pages.bottomBarCanvas = bottomBar.GameObject;
+        pages.backButton = topBar.Back.GameObject;
+        pages.pageRoot = pageRoot;
+        pages.mainAppHandler = main;
+        pages.clearSearchField = () => search.Text = string.Empty;
+        foreach (var b in pages.pageButtons) b.pageHandler = pages;
+
+        main.manifestHandler = new ManifestHandlerSource(manifest);
+        main.pageHandler = pages;
+        main.manifestDownloadPanel = manifestPanel;
+        main.clearCachePanel = clearCachePanel;
+        main.messagePanel = messagePanel;
+        main.disclaimerPanel = disclaimer;
+        main.passwordPanel = passwordPanel;
+        main.readPasswordField = () => passwordField!.Text;
+        main.clearPasswordField = () => passwordField!.Text = string.Empty;
+        main.appInfoPage = settingsPage;
+        main.defaultCategoryItemListPage = categoryPage;
+        main.defaultCategoryItemList = categoryList;
+        main.gpsItemList = nearbyList;
+        main.categorySearchItemLists.Add(searchList);
+        main.storePage = store;
+        main.settingsButton = topBar.Settings.GameObject;
+        main.goBackButton = topBar.Back.GameObject;
+        main.appStartCanvas = splash;
+        main.applySplashAlpha = a => splashGroup.Alpha = a;
+        main.setCanvasMatch = m => mainScaler.MatchWidthOrHeight = m;
+        main.backKeyPressed = () => Input.BackPressed && !InputField.AnyFocused(Engine.Current!);
+        main.cacheIndex = CustomCache.Index;
+        main.clearBundleCache = CustomCache.ClearCache;
+        main.clearVideoCache = () => ClearFolder(Path.Combine(dataPath, "ARTolvikVideos"));
+        main.userMessage = options.UserMessage;
+        mainGoHandler.AddComponent(main);
+
+        var tools = new ArUiTools
+        {
+            mainAppHandler = main,
+            mainCanvas = mainCanvas,
+            mainScaler = mainScaler,
+            searchBar = search,
+            topBarRectTransform = topBar.Bar,
+            searchBarRectTransform = searchBar,
+            bottomBarRectTransform = bottomBar,
+        };
+        mainGoHandler.AddComponent(tools);
+
+        topBar.Back.OnClick.AddListener(main.GoBackBehaviour);
+        topBar.Settings.OnClick.AddListener(main.OpenAppInfoPage);
+        search.OnValueChanged.AddListener(text =>
+        {
+            searchList.SearchPatternChanged(text);
+            home.GetComponent<ArCategorySearchListHandler>()?.SearchTextChanged(text);
+        });
+        foreach (var b in pages.pageButtons) b.GameObject.GetComponent<Button>()!.OnClick.AddListener(main.PageButtonClicked);
+        pages.pageStartOpen += page => UpdateTitle(page, categoryList, store);
+        pages.pageOpened += page => { if (ReferenceEquals(page, home)) search.Placeholder!.GameObject.SetActive(search.Text.Length == 0); };
+        gpsOptions.onNewDistanceThresholdConfirm += distance =>
+        {
+            categoryList.GpsDistanceThresholdChanged(distance);
+            nearbyList.GpsDistanceThresholdChanged(distance);
+        };
+        main.CatalogueLoaded += () => screens.FillCategoryTiles(tileGrid, main.categories!);
+        LanguageManager.onRefresh += () =>
+        {
+            if (main.IsDestroyed) return;
+            foreach (var list in new[] { categoryList, nearbyList, favouritesList, searchList }) list.RefreshTexts();
+            if (main.categories is not null) screens.FillCategoryTiles(tileGrid, main.categories);
+            UpdateTitle(pages.CurrentPage, categoryList, store);
+        };
+        ObjectDownloader.UserMessage += (key, detail) =>
+        {
+            if (messagePanel.IsDestroyed) return;
+            var text = LanguageManager.GetText(key);
+            messagePanel.Open(string.IsNullOrEmpty(text) ? detail : text);
+        };
+        main.CatalogueLoaded += () =>
+        {
+            if (options.OpenItemName is { } name) main.OpenItemByName(name);
+        };
+        main.DisclaimerClosed += () =>
+        {
+            if (main.ratePrompt?.ShouldShow(DateTimeOffset.UtcNow, connected: true) == true)
+                ratePanel.Open(LanguageManager.GetText("message_rateapp"));
+        };
+
+        // The page handler lives on the page root so that it finds every page under it.
+        pageRoot.GameObject.AddComponent(pages);
+        return new Result
+        {
+            Main = main,
+            Pages = pages,
+            Manifest = manifest,
+            Home = home,
+            CategoryPage = categoryPage,
+            NearbyPage = nearbyPage,
+            FavouritesPage = favouritesPage,
+            StorePage = storePage,
+            SettingsPage = settingsPage,
+            Search = search,
+            AppInfo = appInfo,
+        };
+    }
+
+    internal CanvasScaler MainScaler => mainScaler;
+
+    private static GameObject[] EditionObjects(string edition) =>
+        Engine.Current!.Scenes.AllObjects().Where(g => g.Tag == "edition-" + edition).ToArray();
+
+    private void UpdateTitle(Page? page, ArCategoryItemList categoryList, ArCategoryItemStore store)
+    {
+        if (page is null) return;
+        string text;
+        if (ReferenceEquals(page.GameObject.Name, "CategoryPage") || page.GameObject.Name == "CategoryPage") text = categoryList.CategoryTitle;
+        else if (page.GameObject.Name == "StorePage" && store.OpenItem is { } item) text = item.GetLocalizedCategoryItemName(LanguageManager.GetText);
+        else if (page.titleKey.Length > 0) text = LanguageManager.GetText(page.titleKey);
+        else text = options.IsKids ? "ARTolvik Kids" : "ARTolvik";
+        title.Value = text;
+    }
+
+    private static void ClearFolder(string folder)
+    {
+        // Only ever below the data folder, and only this one folder's contents.
+        var full = Path.GetFullPath(folder);
+        var root = Path.GetFullPath(Engine.Current!.DataPath);
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !Directory.Exists(full)) return;
+        foreach (var f in Directory.EnumerateFiles(full)) File.Delete(f);
+        foreach (var d in Directory.EnumerateDirectories(full)) Directory.Delete(d, recursive: true);
+    }
+
+    private static void BuildBackdrop(RectTransform root)
+    {
+        UiKit.Panel(UiKit.Stretched(root, "Backdrop"), UiTheme.Backdrop);
+        UiKit.Panel(UiKit.Anchored(root, "GlowA", new Vector2(0.2f, 0.8f), new Vector2(520, 520), Vector2.Zero, new Vector2(0.5f, 0.5f)), UiTheme.BackdropGlowA, 260);
+        UiKit.Panel(UiKit.Anchored(root, "GlowB", new Vector2(0.82f, 0.2f), new Vector2(460, 460), Vector2.Zero, new Vector2(0.5f, 0.5f)), UiTheme.BackdropGlowB, 230);
+    }
+
+    private sealed record TopBarParts(RectTransform Bar, Button Back, Button Settings);
+
+    private TopBarParts BuildTopBar()
+    {
+        var bar = UiKit.TopStrip(phone, "TopBar", UiTheme.TopBarHeight);
+        UiKit.Panel(bar, UiTheme.Surface);
+        title = UiKit.Label(bar, "Title", options.IsKids ? "ARTolvik Kids" : "ARTolvik", 20, UiTheme.Ink, TextAnchor.MiddleCenter, bold: true);
+        title.RectTransform.Stretch(64, 0, 64, 0);
+        var back = UiKit.Button(bar, "BackButton", "‹", () => { }, UiTheme.Card, UiTheme.Ink, 26, 20);
+        Place(back, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(UiTheme.Margin, 0));
+        ((Image)back.TargetGraphic!).ShadowColor = UiTheme.CardShadow;
+        var settings = UiKit.Button(bar, "SettingsButton", string.Empty, () => { }, UiTheme.Card, UiTheme.Ink, 22, 20);
+        Place(settings, new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-UiTheme.Margin, 0));
+        ((Image)settings.TargetGraphic!).ShadowColor = UiTheme.CardShadow;
+        for (var i = -1; i <= 1; i++)
+            UiKit.Panel(UiKit.Anchored(settings.Transform, "Dot" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(5, 5), new Vector2(i * 8, 0)), UiTheme.Ink, 2.5f);
+        back.GameObject.SetActive(false);
+        return new TopBarParts(bar, back, settings);
+    }
+
+    internal static void Place(Component c, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rt = (RectTransform)c.Transform;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+    }
+
+    private RectTransform BuildSearchBar()
+    {
+        var bar = UiKit.TopStrip(phone, "SearchBar", UiTheme.SearchBarHeight, UiTheme.TopBarHeight);
+        search = UiKit.Field(bar, "SearchField", LanguageManager.GetText("ui_search_placeholder"));
+        ((RectTransform)search.Transform).Stretch(UiTheme.Margin, 8, UiTheme.Margin, 4);
+        search.Placeholder!.GameObject.AddComponent<LocalisedLabel>().key = "ui_search_placeholder";
+        return bar;
+    }
+
+    private PageButton BuildPageButton(RectTransform bar, int index, string labelKey, Page page)
+    {
+        const int count = 4;
+        var rt = UiKit.Rect(bar, "Tab" + index);
+        rt.AnchorMin = new Vector2((float)index / count, 0);
+        rt.AnchorMax = new Vector2((float)(index + 1) / count, 1);
+        rt.OffsetMin = new Vector2(6, 8);
+        rt.OffsetMax = new Vector2(-6, -8);
+        var background = UiKit.Panel(rt, new Color(0, 0, 0, 0), 16);
+        background.RaycastTarget = true;
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.Colors = UiKit.HoverTints();
+        var dot = UiKit.Anchored(rt, "Dot", new Vector2(0.5f, 1), new Vector2(18, 4), new Vector2(0, -6), new Vector2(0.5f, 1));
+        var dotImage = UiKit.Panel(dot, UiTheme.InkFaint, 2);
+        var label = UiKit.Label(rt, "Label", LanguageManager.GetText(labelKey), 12, UiTheme.InkSoft, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Stretch(0, 0, 0, 6);
+        label.GameObject.AddComponent<LocalisedLabel>().key = labelKey;
+        var pageButton = new PageButton
+        {
+            page = page,
+            buttonBackgroundImage = background,
+            buttonLabel = label,
+            buttonImage = dotImage,
+            backgroundColorSelected = UiTheme.Lighter(UiTheme.Primary, 0.88f),
+            backgroundColorNotSelected = new Color(1, 1, 1, 0),
+            labelColorSelected = UiTheme.PrimaryDark,
+            labelColorNotSelected = UiTheme.InkSoft,
+        };
+        rt.GameObject.AddComponent(pageButton);
+        button.OnClick.AddListener(pageButton.ButtonClicked);
+        pageButton.Deselect();
+        return pageButton;
+    }
+
+    private MessagePanel BuildManifestPanel(out DownloadStats stats, out Text slowLine)
+    {
+        DownloadStats? made = null;
+        Text? slow = null;
+        var panel = DialogBuilder.Create<MessagePanel>("ManifestPanel", 21, mainScaler, false, 340, _ => Array.Empty<DialogBuilder.DialogButton>(), (card, _) =>
+        {
+            var barRt = UiKit.Rect(card, "Progress");
+            UiKit.Size(barRt, preferredHeight: 8);
+            UiKit.Panel(barRt, UiTheme.Field, 4);
+            var fillRt = UiKit.Stretched(barRt, "Fill");
+            var fill = UiKit.Panel(fillRt, UiTheme.Primary, 4);
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0;
+            var numbers = UiKit.Label(card, "Numbers", string.Empty, 12, UiTheme.InkFaint);
+            UiKit.Size(numbers, preferredHeight: 16);
+            slow = UiKit.Label(card, "SlowLine", string.Empty, 12, UiTheme.Danger);
+            slow.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            slow.VerticalOverflow = VerticalWrapMode.Overflow;
+            slow.GameObject.SetActive(false);
+            made = card.GameObject.AddComponent<DownloadStats>();
+            made.fillImage = new StatsFillPart(fill);
+            made.totalDownloadText = new StatsTextPart(numbers);
+        });
+        stats = made!;
+        slowLine = slow!;
+        return panel;
+    }
+
+    private GpsOptions BuildGpsOptions()
+    {
+        var (canvas, group, root) = UiKit.Layer("GpsOptions", 25, mainScaler);
+        var scrim = UiKit.Panel(UiKit.Stretched(root, "Scrim"), UiTheme.Scrim);
+        scrim.RaycastTarget = true;
+        var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(340, 200), Vector2.Zero);
+        UiKit.Panel(card, UiTheme.Card, 24, shadow: true);
+        var options = new GpsOptions();
+        var heading = UiKit.Label(card, "Title", LanguageManager.GetText("ui_max_distance"), 18, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        heading.GameObject.AddComponent<LocalisedLabel>().key = "ui_max_distance";
+        Place(heading, new Vector2(0.5f, 1), new Vector2(292, 30), new Vector2(0, -22));
+        var value = UiKit.Label(card, "Value", "∞", 28, UiTheme.PrimaryDark, TextAnchor.MiddleCenter, bold: true);
+        Place(value, new Vector2(0.5f, 1), new Vector2(292, 36), new Vector2(0, -58));
+        var sliderRt = UiKit.Anchored(card, "Slider", new Vector2(0.5f, 1), new Vector2(292, 24), new Vector2(0, -104));
+        var track = UiKit.Panel(sliderRt, UiTheme.Field, 6);
+        track.RaycastTarget = true;
+        var fillArea = UiKit.Stretched(sliderRt, "FillArea", 0, 8, 0, 8);
+        var fill = UiKit.Stretched(fillArea, "Fill");
+        UiKit.Panel(fill, UiTheme.Primary, 4);
+        var handleArea = UiKit.Stretched(sliderRt, "HandleArea", 10, 0, 10, 0);
+        var handle = UiKit.Anchored(handleArea, "Handle", new Vector2(0, 0.5f), new Vector2(22, 22), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var handleImage = UiKit.Panel(handle, UiTheme.Card, 11, shadow: true);
+        handleImage.BorderWidth = 2;
+        handleImage.BorderColor = UiTheme.Primary;
+        var slider = sliderRt.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = handleImage;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.SetValueWithoutNotify(1);
+        var confirm = UiKit.Button(card, "Confirm", LanguageManager.GetText("ui_confirm"), options.ConfirmDistance, UiTheme.Primary, UiTheme.OnPrimary, 15);
+        confirm.GameObject.AddComponent<LocalisedLabel>().key = "ui_confirm";
+        Place(confirm, new Vector2(0.5f, 0), new Vector2(292, 42), new Vector2(0, 18));
+        options.distanceText = value;
+        options.canvas = canvas;
+        options.canvasGroup = group;
+        options.slider = slider;
+        root.GameObject.AddComponent(options);
+        slider.OnValueChanged.AddListener(options.OnSliderChanged);
+        canvas.Enabled = false;
+        group.Alpha = 0;
+        return options;
+    }
+
+    private PageCurtain BuildCurtain()
+    {
+        var (canvas, group, root) = UiKit.Layer("Curtain", 50, mainScaler);
+        var curtainRt = UiKit.TopStrip(root, "CurtainBody", 0);
+        UiKit.Panel(curtainRt, UiTheme.Backdrop);
+        var loading = UiKit.Label(curtainRt, "Loading", string.Empty, 18, UiTheme.OnPrimary, TextAnchor.MiddleCenter, bold: true);
+        loading.RectTransform.Stretch();
+        var curtain = new PageCurtain { curtainCanvas = canvas, curtainCanvasGroup = group, thisRectTransform = root, curtainTransform = curtainRt, loadingText = loading };
+        root.GameObject.AddComponent(curtain);
+        canvas.Enabled = false;
+        return curtain;
+    }
+
+    private GameObject BuildSplash(out CanvasGroup group)
+    {
+        var (_, g, root) = UiKit.Layer("AppStartCanvas", 100, mainScaler);
+        group = g;
+        UiKit.Panel(UiKit.Stretched(root, "Backdrop"), UiTheme.Backdrop).RaycastTarget = true;
+        UiKit.Panel(UiKit.Anchored(root, "GlowA", new Vector2(0.5f, 0.55f), new Vector2(420, 420), Vector2.Zero, new Vector2(0.5f, 0.5f)), UiTheme.BackdropGlowA, 210);
+        var badge = UiKit.Anchored(root, "Badge", new Vector2(0.5f, 0.5f), new Vector2(112, 112), new Vector2(0, 70));
+        var badgeImage = UiKit.Panel(badge, UiTheme.Primary, 32);
+        badgeImage.ShadowColor = new Color(0, 0, 0, 0.35f);
+        badgeImage.ShadowBlur = 24;
+        var ar = UiKit.Label(badge, "AR", "AR", 44, UiTheme.OnPrimary, TextAnchor.MiddleCenter, bold: true);
+        ar.RectTransform.Stretch();
+        var name = UiKit.Label(root, "Name", "ARTolvik", 34, UiTheme.OnPrimary, TextAnchor.MiddleCenter, bold: true);
+        Place(name, new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -28));
+        var kids = UiKit.Label(root, "Kids", "Kids", 22, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        Place(kids, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -64));
+        kids.GameObject.Tag = "edition-kids";
+        var tagline = UiKit.Label(root, "Tagline", LanguageManager.GetText("ui_tagline"), 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+        tagline.GameObject.AddComponent<LocalisedLabel>().key = "ui_tagline";
+        Place(tagline, new Vector2(0.5f, 0.5f), new Vector2(400, 24), new Vector2(0, options.IsKids ? -96 : -66));
+        return root.GameObject;
+    }
+}

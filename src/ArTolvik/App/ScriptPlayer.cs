@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Numerics;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Input;
+using ArTolvik.Platform.UI;
+
+namespace ArTolvik.App;
+
+/// <summary>
+/// Plays a session script (see <see cref="SessionScript"/>) into the input, one step after another on
+/// the real-time clock, and announces screenshot marks to the host.
+/// </summary>
+public class ScriptPlayer : Component
+{
+    private List<ScriptStep> steps = new();
+    private ScriptedInputSource? input;
+
+    /// <summary>Raised at a "screenshot NAME" step; the host saves the frame under that name.</summary>
+    public event Action<string>? Screenshot;
+
+    /// <summary>Raised after the last step.</summary>
+    public event Action? Finished;
+
+    public int CurrentStep { get; private set; }
+
+    public bool IsFinished { get; private set; }
+
+    public void Load(string scriptText) => steps = SessionScript.Parse(scriptText);
+
+    protected override void Start()
+    {
+        var inner = Input.Source;
+        input = inner as ScriptedInputSource ?? new ScriptedInputSource(inner);
+        Input.SetSource(GameObject.Engine, input);
+        GameObject.DontDestroyOnLoad(GameObject);
+        StartRoutine(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        yield return null;
+        for (CurrentStep = 0; CurrentStep < steps.Count; CurrentStep++)
+        {
+            var step = steps[CurrentStep];
+            Log.Info($"script line {step.Line}: {step.Action} {step.Text}");
+            yield return Run(step);
+        }
+        IsFinished = true;
+        Finished?.Invoke();
+    }
+
+    private IEnumerator Run(ScriptStep step)
+    {
+        var script = input!.Script;
+        switch (step.Action)
+        {
+            case ScriptStep.Kind.Wait:
+                yield return new WaitForSecondsRealtime(step.Seconds);
+                break;
+            case ScriptStep.Kind.WaitFor:
+            {
+                var end = Time.RealtimeSinceStartup + step.Seconds;
+                while (FindShown(step.Text) is null && Time.RealtimeSinceStartup < end) yield return null;
+                if (FindShown(step.Text) is null) Log.Warning($"script line {step.Line}: '{step.Text}' did not show within {step.Seconds} s");
+                break;
+            }
+            case ScriptStep.Kind.Click:
+                yield return Click(ToScreen(step.Point));
+                break;
+            case ScriptStep.Kind.ClickObject:
+            {
+                var target = FindShown(step.Text);
+                if (target is null)
+                {
+                    Log.Warning($"script line {step.Line}: no shown object named '{step.Text}' to click");
+                    break;
+                }
+                yield return Click(CentreOnScreen(target));
+                break;
+            }
+            case ScriptStep.Kind.Drag:
+            {
+                var from = ToScreen(step.Point);
+                var to = ToScreen(step.To);
+                input.ScriptOwnsPointer = true;
+                script.PressPointer(from);
+                yield return null;
+                var start = Time.RealtimeSinceStartup;
+                while (true)
+                {
+                    var t = step.Seconds <= 0 ? 1f : Math.Clamp((Time.RealtimeSinceStartup - start) / step.Seconds, 0f, 1f);
+                    script.MovePointer(Vector2.Lerp(from, to, t));
+                    yield return null;
+                    if (t >= 1f) break;
+                }
+                script.ReleasePointer(to);
+                yield return null;
+                yield return null;
+                break;
+            }
+            case ScriptStep.Kind.Wheel:
+                if (!float.IsNaN(step.Point.X))
+                {
+                    input.ScriptOwnsPointer = true;
+                    script.MovePointer(ToScreen(step.Point));
+                }
+                script.ScrollWheel(step.Amount);
+                yield return null;
+                yield return null;
+                break;
+            case ScriptStep.Kind.Key:
+                if (Enum.TryParse<KeyCode>(step.Text, ignoreCase: true, out var key)) script.TapKey(key);
+                else Log.Warning($"script line {step.Line}: unknown key '{step.Text}'");
+                yield return null;
+                yield return null;
+                break;
+            case ScriptStep.Kind.Type:
+                script.Type(step.Text);
+                yield return null;
+                yield return null;
+                break;
+            case ScriptStep.Kind.Screenshot:
+                // Let layout and fades of the last step settle for a frame, then mark this frame.
+                yield return null;
+                Screenshot?.Invoke(step.Text);
+                yield return null;
+                break;
+            case ScriptStep.Kind.Quit:
+                IsFinished = true;
+                Finished?.Invoke();
+                Application.Quit();
+                yield break;
+        }
+    }
+
+    private IEnumerator Click(Vector2 screen)
+    {
+        input!.ScriptOwnsPointer = true;
+        input.Script.MovePointer(screen);
+        yield return null;
+        input.Script.PressPointer(screen);
+        yield return null;
+        input.Script.ReleasePointer(screen);
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>Script points are window pixels from the top-left; the input counts from the bottom-left.</summary>
+    private static Vector2 ToScreen(Vector2 topLeft) => new(topLeft.X, Screen.Height - topLeft.Y);
+
+    private static GameObject? FindShown(string name) =>
+        Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy && g.Transform is RectTransform && IsDrawn(g));
+
+    private static bool IsDrawn(GameObject g)
+    {
+        var canvas = g.GetComponentInParent<Canvas>();
+        if (canvas is null || !canvas.Enabled) return false;
+        return CanvasGroup.Effective(g).Alpha > 0.01f;
+    }
+
+    private static Vector2 CentreOnScreen(GameObject target)
+    {
+        var rt = (RectTransform)target.Transform;
+        var canvas = target.GetComponentInParent<Canvas>();
+        var scale = canvas?.ResolvedScale ?? 1f;
+        return rt.WorldRect.Center * scale;
+    }
+}

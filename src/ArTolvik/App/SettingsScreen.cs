@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using ArTolvik.Localisation;
+using ArTolvik.Pages;
+using ArTolvik.Platform;
+using ArTolvik.Platform.UI;
+using ArTolvik.Screens;
+
+namespace ArTolvik.App;
+
+/// <summary>The settings page (app information): language, location, tutorial, downloads and caches, quitting.</summary>
+public sealed class SettingsScreen
+{
+    private readonly MainAppHandler main;
+    private readonly PageHandler pages;
+    private readonly MessagePanel clearCacheConfirm;
+    private readonly CanvasScaler scaler;
+    private readonly List<(SystemLanguage Language, Image Pill, Text Label)> languagePills = new();
+
+    public SettingsScreen(MainAppHandler main, PageHandler pages, MessagePanel clearCacheConfirm, CanvasScaler scaler)
+    {
+        this.main = main;
+        this.pages = pages;
+        this.clearCacheConfirm = clearCacheConfirm;
+        this.scaler = scaler;
+    }
+
+    public (Page Page, AppInfo Info) Build(RectTransform pageRoot, ArCategoryItemStore store)
+    {
+        var (page, content) = CatalogueScreens.NewPage(pageRoot, "SettingsPage", p =>
+        {
+            p.hasSearchField = false;
+            p.hasBackButton = true;
+            p.titleKey = "ui_settings";
+        });
+        var (_, body) = UiKit.VerticalScroll(content, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 10, 24));
+
+        var languageCard = Card(body, "LanguageCard", 104);
+        SectionTitle(languageCard, "ui_language");
+        var pills = UiKit.Rect(languageCard, "Pills");
+        pills.AnchorMin = new Vector2(0, 0);
+        pills.AnchorMax = new Vector2(1, 0);
+        pills.Pivot = new Vector2(0.5f, 0);
+        pills.SizeDelta = new Vector2(-32, 40);
+        pills.AnchoredPosition = new Vector2(0, 16);
+        var row = pills.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 8;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = true;
+        row.ChildForceExpandHeight = true;
+        foreach (var code in new[] { LanguageCodes.Italian, LanguageCodes.English, LanguageCodes.French, LanguageCodes.German, LanguageCodes.Spanish })
+        {
+            LanguageCodes.TryFromCode(code, out var language);
+            var pill = UiKit.Button(pills, "Language_" + code, code, () => LanguageManager.SetLanguage(language), UiTheme.Field, UiTheme.Ink, 14, 12);
+            languagePills.Add((language, (Image)pill.TargetGraphic!, pill.GetComponentInChildren<Text>()!));
+        }
+        LanguageManager.onRefresh += ShowLanguage;
+        ShowLanguage();
+
+        var locationCard = Card(body, "LocationCard", 128);
+        SectionTitle(locationCard, "ui_location");
+        var hint = UiKit.Label(locationCard, "Hint", LanguageManager.GetText("message_location_setting"), 12, UiTheme.InkSoft);
+        hint.GameObject.AddComponent<LocalisedLabel>().key = "message_location_setting";
+        MainSceneBuilder.Place(hint, new Vector2(0, 1), new Vector2(380, 18), new Vector2(16, -42));
+        var field = UiKit.Field(locationCard, "LocationField", "41.90, 12.50", fontSize: 15);
+        Place(field, new Vector2(0, 0), new Vector2(260, 42), new Vector2(16, 16));
+        var stored = SimulatedLocationService.StoredPosition();
+        if (LocationProvider.Current is SimulatedLocationService sim && sim.Position is { } at)
+            field.SetTextWithoutNotify(string.Create(CultureInfo.InvariantCulture, $"{at.Lat:0.####}, {at.Lon:0.####}"));
+        else if (stored is { } s)
+            field.SetTextWithoutNotify(string.Create(CultureInfo.InvariantCulture, $"{s.Lat:0.####}, {s.Lon:0.####}"));
+        var apply = UiKit.Button(locationCard, "ApplyLocation", LanguageManager.GetText("ui_apply"), () => ApplyLocation(field), UiTheme.Primary, UiTheme.OnPrimary, 14);
+        apply.GameObject.AddComponent<LocalisedLabel>().key = "ui_apply";
+        Place(apply, new Vector2(1, 0), new Vector2(100, 42), new Vector2(-16, 16));
+
+        ActionRow(body, "TutorialRow", "ui_tutorial", main.WatchTutorial, UiTheme.Ink);
+        var appInfo = new AppInfo { pageHandler = pages, storeHandler = store, thisPage = page };
+        ActionRow(body, "ManageDownloadsRow", "ui_manage_downloads", appInfo.OpenClearCacheMenu, UiTheme.Ink);
+        var clearRow = ActionRow(body, "ClearCacheRow", "ui_clear_cache", main.ClearCacheMessage, UiTheme.Danger);
+        ActionRow(body, "CloseAppRow", "ui_close_app", main.CloseApp, UiTheme.InkSoft);
+        var version = UiKit.Label(body, "Version", "ARTolvik " + AppVersion, 12, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+        UiKit.Size(version, preferredHeight: 28);
+
+        appInfo.clearCacheButton = clearRow.GameObject;
+        appInfo.clearCachePanel = BuildCacheListPanel(appInfo, out var listRoot);
+        appInfo.clearCachePanelListRoot = listRoot;
+        appInfo.cachedItemPrefab = ArCachedCategoryItemUi.CreateRow;
+        page.GameObject.AddComponent(appInfo);
+        return (page, appInfo);
+    }
+
+    public static string AppVersion => typeof(SettingsScreen).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    private void ShowLanguage()
+    {
+        var current = LanguageManager.CurrentLanguage;
+        foreach (var (language, pill, label) in languagePills)
+        {
+            if (pill.IsDestroyed) continue;
+            var on = language == current;
+            pill.Color = on ? UiTheme.Primary : UiTheme.Field;
+            label.Color = on ? UiTheme.OnPrimary : UiTheme.Ink;
+        }
+    }
+
+    private void ApplyLocation(InputField field)
+    {
+        var text = field.Text.Replace(" ", string.Empty);
+        if (text.Length == 0)
+        {
+            SimulatedLocationService.StorePosition(null);
+            LocationProvider.Current = new SimulatedLocationService(null);
+        }
+        else if (SimulatedLocationService.TryParse(text, out var position))
+        {
+            SimulatedLocationService.StorePosition(position);
+            LocationProvider.Current = new SimulatedLocationService(position);
+        }
+        else
+        {
+            main.messagePanel?.Open(LanguageManager.GetText("message_location_setting"));
+            return;
+        }
+        Preferences.Save();
+    }
+
+    private static RectTransform Card(RectTransform body, string name, float height)
+    {
+        var card = UiKit.Rect(body, name);
+        UiKit.Size(card, preferredHeight: height);
+        UiKit.Panel(card, UiTheme.Card, UiTheme.CardRadius, shadow: true);
+        return card;
+    }
+
+    private static void SectionTitle(RectTransform card, string key)
+    {
+        var title = UiKit.Label(card, "Title", LanguageManager.GetText(key), 15, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        title.GameObject.AddComponent<LocalisedLabel>().key = key;
+        MainSceneBuilder.Place(title, new Vector2(0, 1), new Vector2(380, 24), new Vector2(16, -14));
+    }
+
+    private static void Place(Component c, Vector2 anchor, Vector2 size, Vector2 position) => MainSceneBuilder.Place(c, anchor, size, position);
+
+    private static Button ActionRow(RectTransform body, string name, string key, Action onClick, Color ink)
+    {
+        var rt = UiKit.Rect(body, name);
+        UiKit.Size(rt, preferredHeight: 56);
+        var card = UiKit.Panel(rt, UiTheme.Card, UiTheme.CardRadius, shadow: true);
+        var button = UiKit.Clickable(card, onClick);
+        var label = UiKit.Label(rt, "Label", LanguageManager.GetText(key), 16, ink, TextAnchor.MiddleLeft, bold: true);
+        label.RectTransform.Stretch(18, 0, 44, 0);
+        label.GameObject.AddComponent<LocalisedLabel>().key = key;
+        var chevron = UiKit.Label(rt, "Chevron", "›", 24, UiTheme.InkFaint, TextAnchor.MiddleRight);
+        chevron.RectTransform.Stretch(0, 0, 18, 2);
+        return button;
+    }
+
+    private MessagePanel BuildCacheListPanel(AppInfo appInfo, out RectTransform listRoot)
+    {
+        RectTransform? rows = null;
+        var panel = DialogBuilder.Create<MessagePanel>("ClearCacheListPanel", 22, scaler, false, 380,
+            _ => new[] { new DialogBuilder.DialogButton("ui_ok", appInfo.CloseClearCacheMenu, true) },
+            (card, _) =>
+            {
+                var area = UiKit.Rect(card, "ListArea");
+                UiKit.Size(area, preferredHeight: 300);
+                var (_, content) = UiKit.VerticalScroll(area, 8, new RectOffset(0, 0, 0, 0));
+                rows = content;
+                var empty = UiKit.Label(area, "Empty", LanguageManager.GetText("message_clearcache_empty"), 14, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+                empty.RectTransform.Stretch();
+                empty.GameObject.AddComponent<LocalisedLabel>().key = "message_clearcache_empty";
+                empty.GameObject.AddComponent<EmptyListHint>().list = content;
+            });
+        panel.cancelButtonClicked = appInfo.CloseClearCacheMenu;
+        main.dismissablePanels.Add(panel);
+        var header = UiKit.Label(panel.card!, "Header", LanguageManager.GetText("ui_manage_downloads"), 20, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        header.GameObject.AddComponent<LocalisedLabel>().key = "ui_manage_downloads";
+        header.Transform.SetSiblingIndex(0);
+        UiKit.Size(header, preferredHeight: 28);
+        panel.messageText!.GameObject.SetActive(false);
+        listRoot = rows!;
+        return panel;
+    }
+}

@@ -1,0 +1,33 @@
+using ArTolvik.Platform;
+using ArTolvik.Platform.UI;
+
+namespace ArTolvik.Screens;
+
+public partial class ArCategoryItemList
+{
+    public Text? categoryNameText;
+    public Image? gpsSettingsImage;
+
+    /// <summary>Shown while the list has no visible row.</summary>
+    public GameObject? emptyState;
+
+    partial void ApplyGpsIcon(Color color)
+    {
+        if (gpsSettingsImage is not null) gpsSettingsImage.Color = color;
+    }
+
+    partial void ApplyCategoryTitle(string title)
+    {
+        if (categoryNameText is not null) categoryNameText.Value = title;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (emptyState is null) return;
+        var any = false;
+        if (listRoot is not null)
+            foreach (var child in listRoot.Children)
+                if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<ArCategoryItemUI>() is not null) { any = true; break; }
+        if (emptyState.ActiveSelf == any) emptyState.SetActive(!any);
+    }
+}

@@ -1,0 +1,24 @@
+using ArTolvik.Platform;
+using ArTolvik.Platform.UI;
+
+namespace ArTolvik.Screens;
+
+/// <summary>The distance button of a list: shows the threshold chosen in the distance panel.</summary>
+public class DistanceChip : Component
+{
+    private GpsOptions? options;
+    private Text? label;
+
+    public void Bind(GpsOptions gpsOptions, Text text)
+    {
+        options = gpsOptions;
+        label = text;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (options is null || label is null) return;
+        var value = options.DistanceText == "inf" ? "∞" : options.DistanceText + " km";
+        if (label.Value != value) label.Value = value;
+    }
+}

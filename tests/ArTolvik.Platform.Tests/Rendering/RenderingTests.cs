@@ -1,0 +1,116 @@
+using System.Numerics;
+using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.Logging;
+using ArTolvik.Platform.Rendering;
+
+namespace ArTolvik.Platform.Tests.Rendering;
+
+public class RenderingTests
+{
+    [Fact]
+    public void A_gltf_model_becomes_a_node_hierarchy_with_materials_and_a_playing_clip()
+    {
+        using var host = new HeadlessHost();
+        var asset = new ModelAsset(TestGlb.TwoCubes(new Vector4(0.9f, 0.2f, 0.1f, 1))) { Name = "robot_Prefab" };
+        var holder = new GameObject("Holder");
+        var renderer = holder.AddComponent<ModelRenderer>();
+        renderer.Model = asset;
+
+        var body = holder.Transform.Find("robot_Prefab/Body");
+        var arm = holder.Transform.Find("robot_Prefab/Body/Arm");
+        Assert.NotNull(body);
+        Assert.NotNull(arm);
+        Assert.Equal(new Vector3(1.2f, 0, 0), arm!.LocalPosition);
+        Assert.Equal(new Vector3(0.5f), arm.LocalScale);
+        var mr = arm.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(36, mr.Mesh!.Indices.Length);
+        Assert.Equal(0.9f, mr.SharedMaterial!.Color.r, 3);
+        Assert.Equal(Material.Lit, mr.SharedMaterial.Shader);
+        // The cube comes back as it was written: the mirroring on both sides cancels out.
+        Assert.Equal(Primitives.Cube().Vertices, mr.Mesh.Vertices);
+
+        Assert.Equal(new[] { "Spin" }, renderer.Animator!.ClipNames);
+        host.StepSeconds(0.5f);
+        var angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(arm.LocalRotation.W), 0, 1)) * Mathf.Rad2Deg;
+        Assert.InRange(angle, 40, 50);
+    }
+
+    [Fact]
+    public void Broken_model_bytes_are_reported_not_thrown_from_the_renderer()
+    {
+        using var host = new HeadlessHost();
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            Assert.Throws<InvalidDataException>(() => ModelLoader.Instantiate(new ModelAsset(new byte[] { 1, 2, 3 })));
+            var r = new GameObject("m").AddComponent<ModelRenderer>();
+            r.Model = new ModelAsset("glTFxxxx"u8.ToArray()) { Name = "broken" };
+            Assert.Null(r.Root);
+            Assert.True(sink.Contains("could not be read"));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void Temporary_render_textures_are_reused_and_read_back()
+    {
+        using var host = new HeadlessHost();
+        Graphics.Attach(host.Engine, new NullRenderDevice());
+        var a = RenderTexture.GetTemporary(64, 32);
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture.ReleaseTemporary(a); // twice is harmless
+        var b = RenderTexture.GetTemporary(64, 32);
+        var c = RenderTexture.GetTemporary(64, 32);
+        Assert.Same(a, b);
+        Assert.NotSame(b, c);
+
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.BackgroundColor = new Color(1, 0.5f, 0, 1);
+        cam.TargetTexture = b;
+        cam.Render();
+        var tex = new Texture2D(1, 1);
+        b.ReadPixels(tex);
+        Assert.Equal((64, 32), (tex.Width, tex.Height));
+        Assert.Equal(new Color(1, 128 / 255f, 0, 1), tex.GetPixel(10, 10));
+        RenderTexture.ReleaseTemporary(b);
+        RenderTexture.ReleaseTemporary(c);
+    }
+
+    [Fact]
+    public void Camera_rays_and_projection_agree()
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(host.Engine, 800, 600);
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 1, -5);
+        var centre = cam.ScreenPointToRay(new Vector2(400, 300));
+        Assert.True(Vector3.Distance(Vector3.UnitZ, centre.Direction) < 1e-4f);
+
+        var p = new Vector3(1, 2, 3);
+        var s = cam.WorldToScreenPoint(p);
+        var ray = cam.ScreenPointToRay(new Vector2(s.X, s.Y));
+        var toPoint = Vector3.Normalize(p - ray.Origin);
+        Assert.True(Vector3.Distance(toPoint, ray.Direction) < 1e-4f, $"{toPoint} vs {ray.Direction}");
+        Assert.True(s.X > 400 && s.Y > 300, "up and right of the camera is up and right on screen");
+    }
+
+    [Fact]
+    public void Materials_keep_named_properties_and_copies_are_independent()
+    {
+        var m = new Material(Material.Unlit);
+        var capture = new Texture2D(4, 4);
+        m.SetTexture("_CaptureTex", capture);
+        m.SetFloat("_Offset", 0.25f);
+        m.SetColor("_Color", Color.Red);
+        var copy = new Material(m);
+        copy.SetFloat("_Offset", 0.75f);
+        Assert.Same(capture, copy.GetTexture("_CaptureTex"));
+        Assert.Equal(0.25f, m.GetFloat("_Offset"));
+        Assert.Equal(Color.Red, copy.Color);
+        Assert.Throws<ArgumentException>(() => m.SetTexture("_MainTex", new TextAsset(Array.Empty<byte>())));
+    }
+}
