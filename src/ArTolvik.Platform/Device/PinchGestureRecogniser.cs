@@ -9,8 +9,13 @@ public sealed class PinchGestureRecogniser : Component
     private readonly List<ScaleGesture> gestures = new();
     private double lastChange;
 
-    /// <summary>Reads this frame's pinch input; the window wiring points it at the input layer.</summary>
-    public Func<PinchInput> read = () => PinchInput.None;
+    /// <summary>Reads this frame's pinch input; the input layer by default.</summary>
+    public Func<PinchInput> read = FromInput;
+
+    public static PinchInput FromInput() => new(
+        Input.Input.GetKey(Input.KeyCode.LeftControl) || Input.Input.GetKey(Input.KeyCode.RightControl),
+        Input.Input.Wheel,
+        Input.Input.PinchScale);
 
     public float EndAfterSeconds { get; set; } = 0.25f;
 

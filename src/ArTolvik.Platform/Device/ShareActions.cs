@@ -16,8 +16,13 @@ public sealed class ShareActions
         set => current = value;
     }
 
-    /// <summary>Puts text on the clipboard; the window backend sets it. False when there is no clipboard.</summary>
-    public Func<string, bool>? setClipboard;
+    /// <summary>Puts text on the clipboard (the window's, when one is open). False when there is no clipboard.</summary>
+    public Func<string, bool>? setClipboard = text =>
+    {
+        if (UI.Clipboard.Setter is null) return false;
+        UI.Clipboard.Text = text;
+        return true;
+    };
 
     /// <summary>Starts a process; replaceable so tests see the command without running it.</summary>
     public Action<ProcessStartInfo> startProcess = info =>

@@ -361,18 +361,21 @@ public partial class MainAppHandler : IArContentHost
     /// <summary>
     /// Places the armed model at the centre of the detected plane, as a tap there would (twice for a
     /// mid-air model: the plane point, then the air above it). For headless runs: waits until the AR view
-    /// is on in trackerless mode and a plane is under the screen centre. Ends after <paramref name="maxSeconds"/>
-    /// of real time with a logged error when nothing could be placed.
+    /// is on in trackerless mode (however long the downloads before it take) and a plane is under the screen
+    /// centre. Ends <paramref name="maxSeconds"/> of real time after the view came on, with a logged error,
+    /// when nothing could be placed; ends at once when the view starts in tracker mode.
     /// </summary>
     public IEnumerator PlaceFirstModelAtPlaneCentre(float maxSeconds = 20f)
     {
+        while (!(IsArEnabled && !ArStarting))
+            yield return null;
+        if (CurrentARMode != ARMode.Trackerless)
+        {
+            Log.Error("place: the AR view started in tracker mode; nothing is placed");
+            yield break;
+        }
         double deadline = Time.RealtimeSinceStartup + maxSeconds;
         bool TimedOut() => Time.RealtimeSinceStartup >= deadline;
-        while (!(IsArEnabled && !ArStarting && CurrentARMode == ARMode.Trackerless))
-        {
-            if (TimedOut()) { Log.Error("place: the trackerless AR view did not start"); yield break; }
-            yield return null;
-        }
         var camera = arCamera;
         var first = trackerlessList?.listItems.FirstOrDefault();
         if (camera is null || first?.Handler is not { } handler)

@@ -6,6 +6,7 @@ using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Device;
+using ArTolvik.Platform.Rendering;
 using ArTolvik.Screens;
 
 namespace ArTolvik.Ar;
@@ -29,8 +30,8 @@ public partial class ArCamera : Component, IArPlacementListener
     /// <summary>Rotation of the grabbed background relative to the screen, Euler degrees.</summary>
     public static Vector3 rotation;
 
-    /// <summary>The scene camera of the AR view (its enabled flag switches it).</summary>
-    public Component? arCamera;
+    /// <summary>The scene camera of the AR view: it draws the camera picture behind the content.</summary>
+    public Camera? arCamera;
     public GameObject? debugUI;
     public bool enableDebugWindow;
     public string screenInfo = string.Empty;
@@ -52,10 +53,12 @@ public partial class ArCamera : Component, IArPlacementListener
     private Texture2D? backgroundTexture;
     private Texture2D? backgroundTexture2D;
     private long grabbedVersion = -1;
+    private Texture2D? videoTexture;
+    private long videoVersion = -1;
 
     public event RenderTextureDelegate? onBackgroundTextureGrabbed;
 
-    public Component? CameraBehaviour => arCamera;
+    public Camera? CameraBehaviour => arCamera;
 
     /// <summary>The AR layer this camera drives; its enabled flag is the AR view's main behaviour.</summary>
     public ArSession? Session
@@ -64,7 +67,6 @@ public partial class ArCamera : Component, IArPlacementListener
         set
         {
             session = value;
-            ArSessionHost.Current = value;
             if (planeFinder?.GetComponent<ArCameraPlaneFinder>() is { } finder) finder.Session = value;
             if (midAirPositionerBehaviour is not null) midAirPositionerBehaviour.Session = value;
         }
@@ -77,8 +79,11 @@ public partial class ArCamera : Component, IArPlacementListener
     /// <summary>The texture handed to subscribers; null while nobody subscribes.</summary>
     public Texture2D? BackgroundTexture => backgroundTexture;
 
-    /// <summary>Screen size in pixels; the window host keeps it current.</summary>
-    public Func<Vector2> screenSize = () => new Vector2(1280, 800);
+    /// <summary>Screen size in pixels.</summary>
+    public Func<Vector2> screenSize = () => new Vector2(Screen.Width, Screen.Height);
+
+    /// <summary>The texture the AR view's camera draws behind the content; null before the first picture.</summary>
+    public Texture2D? VideoTexture => videoTexture;
 
     /// <summary>Where the last gallery save went.</summary>
     public GallerySaveResult? LastShareTest { get; private set; }
@@ -89,6 +94,8 @@ public partial class ArCamera : Component, IArPlacementListener
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
         ReleaseBackgroundTexture();
+        videoTexture?.Unload();
+        videoTexture = null;
         backgroundTexture2D?.Unload();
         backgroundTexture2D = null;
     }
@@ -267,16 +274,22 @@ public partial class ArCamera : Component, IArPlacementListener
     public HitTestResult? PlaneIndicator =>
         planePositioningBehaviourMediator is { GameObject.ActiveInHierarchy: true } ? planeFinder?.GetComponent<ArCameraPlaneFinder>()?.IndicatorPose : null;
 
+    /// <summary>Main-thread time of the last frame's camera work (pose, picture upload, grab).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
     protected override void LateUpdate()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         // The camera object stands where the AR layer says the device is.
         if (session is { IsRunning: true })
         {
             Transform.Position = session.CameraPose.Position;
             Transform.Rotation = session.CameraPose.Rotation;
+            UpdateVideoBackground(session);
         }
         UpdateMidAirDistance();
         GrabBackground();
+        LastFrameMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void UpdateMidAirDistance()
@@ -287,6 +300,34 @@ public partial class ArCamera : Component, IArPlacementListener
         float d = offset.Length();
         if (midAirPositionerBehaviour is not null) midAirPositionerBehaviour.DistanceToCamera = d;
         if (midAirFinder is not null) midAirFinder.Transform.LocalPosition = new Vector3(0, 0, d);
+    }
+
+    /// <summary>
+    /// Keeps the camera picture behind the content and the view's field of view equal to the part of the
+    /// picture the screen shows, so models stand where the tracker says.
+    /// </summary>
+    private void UpdateVideoBackground(ArSession s)
+    {
+        if (arCamera is null || s.Background.Image is not { } image) return;
+        if (videoTexture is null || videoTexture.Width != image.Width || videoTexture.Height != image.Height)
+        {
+            videoTexture?.Unload();
+            videoTexture = new Texture2D(image.Width, image.Height) { Name = VideoBackground.ObjectName };
+            videoVersion = -1;
+        }
+        if (videoVersion != s.Background.Version)
+        {
+            ArCameraImage.ToRgba(image, videoTexture.Pixels);
+            videoTexture.Apply();
+            videoVersion = s.Background.Version;
+        }
+        arCamera.BackgroundTexture = videoTexture;
+        var screen = screenSize();
+        var k = s.Intrinsics;
+        if (screen.X <= 0 || screen.Y <= 0 || k.Fy <= 0) return;
+        float cover = MathF.Max(screen.X / k.Width, screen.Y / k.Height);
+        double visibleHeight = screen.Y / cover;
+        arCamera.FieldOfView = (float)(2 * Math.Atan(visibleHeight / 2 / k.Fy) * 180 / Math.PI);
     }
 
     /// <summary>The scale that maps a camera picture onto a screen without distortion.</summary>

@@ -23,6 +23,9 @@ public class ArCameraMidAirPositioner : Component
 
     public GameObject? DefaultIndicator { get; private set; }
 
+    /// <summary>Gives the indicator its look once it exists.</summary>
+    public Action<GameObject>? indicatorLook;
+
     public float DistanceToCamera
     {
         get => session?.MidAirPositioner.DistanceToCamera ?? 1f;
@@ -54,6 +57,7 @@ public class ArCameraMidAirPositioner : Component
         if (indicatorDelayFrames-- > 0) return;
         DefaultIndicator = new GameObject(MidAirPositioner.DefaultIndicatorName);
         DefaultIndicator.Transform.SetParent(cameraObject.Transform, worldPositionStays: false);
+        indicatorLook?.Invoke(DefaultIndicator);
     }
 
     /// <summary>A tap on the screen while the positioner is active; true when an anchor was made.</summary>

@@ -17,6 +17,9 @@ public class ArCameraPlaneFinder : Component
 
     public ContentPositioningBehaviourMediator? mediator;
 
+    /// <summary>Drawn on the plane where a tap now would put the content; hidden while no plane is under the centre.</summary>
+    public GameObject? indicator;
+
     /// <summary>The plane indicator: where a tap now would put the content; null when no plane is under the centre.</summary>
     public HitTestResult? IndicatorPose => session is { } s && IsActiveAndEnabled ? s.PlaneFinder.IndicatorPose : null;
 
@@ -32,11 +35,23 @@ public class ArCameraPlaneFinder : Component
         }
     }
 
-    protected override bool WantsFrameCallbacks => false;
-
     protected override void OnEnable() => Attach();
 
-    protected override void OnDisable() => Detach();
+    protected override void OnDisable()
+    {
+        Detach();
+        indicator?.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (indicator is null) return;
+        var pose = IndicatorPose;
+        if (indicator.ActiveSelf != pose is not null) indicator.SetActive(pose is not null);
+        if (pose is null) return;
+        indicator.Transform.Position = pose.Position + new Vector3(0, 0.002f, 0);
+        indicator.Transform.Rotation = pose.Rotation;
+    }
 
     /// <summary>A tap on the screen while the finder is active; true when it hit the plane.</summary>
     public bool Tap(Vector2 screenPoint, Vector2 screenSize) =>

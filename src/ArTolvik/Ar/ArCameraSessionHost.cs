@@ -21,10 +21,11 @@ public class ArCameraSessionHost : Component
     /// <summary>The camera asked for on the command line; wins over the remembered one and is remembered.</summary>
     public ArCameraSourceSetting? requested;
 
-    /// <summary>Screen size in pixels for hit tests; the window host keeps it current.</summary>
-    public Func<System.Numerics.Vector2> screenSize = () => new System.Numerics.Vector2(1280, 800);
+    /// <summary>Screen size in pixels for hit tests.</summary>
+    public Func<System.Numerics.Vector2> screenSize = () => new System.Numerics.Vector2(Screen.Width, Screen.Height);
 
     private ArCameraSwitchableBackend? backend;
+    private ArSessionDriver? driver;
     private Task<(ArCameraSourceSetting Setting, IArBackend? Backend, ArInitError Error)>? pendingSwitch;
 
     public ArSession? Session { get; private set; }
@@ -33,6 +34,9 @@ public class ArCameraSessionHost : Component
 
     /// <summary>True while a newly chosen camera is being opened.</summary>
     public bool IsSwitching => pendingSwitch is not null;
+
+    /// <summary>The opening of the newly chosen camera, while under way.</summary>
+    public Task? SwitchTask => pendingSwitch;
 
     /// <summary>Raised on the main thread after a switch, with whether it worked.</summary>
     public event Action<ArCameraSourceSetting, bool>? SourceSwitched;
@@ -69,12 +73,13 @@ public class ArCameraSessionHost : Component
         }
         backend = new ArCameraSwitchableBackend(first);
         Session = new ArSession(backend);
-        var size = screenSize();
-        Session.ScreenSize = size;
+        Session.ScreenSize = screenSize();
         Session.Initialized += OnInitialized;
         MainAppHandler.trackerlessSupportedQuery = () => Session?.AnchorsSupported ?? false;
         if (arCamera is not null) arCamera.Session = Session;
-        Session.Start();
+        // Content finds the session through the driver; this host runs it each frame so it can time the hand-off.
+        driver = ArSessionDriver.Create(Session);
+        driver.Enabled = false;
     }
 
     private void OnInitialized(ArInitError error)
@@ -83,23 +88,27 @@ public class ArCameraSessionHost : Component
         if (handler is not null) handler.ArEngineInitialized((int)error, error.ToString());
     }
 
+    /// <summary>Main-thread time of the last frame's hand-off from the tracker (poses, statuses, callbacks).</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+
     protected override void Update()
     {
         if (pendingSwitch is { IsCompleted: true } done) FinishSwitch(done.Result);
         if (Session is null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Session.ScreenSize = screenSize();
         Session.Update();
+        LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>
     /// Opens the chosen camera off the main thread and, once it is ready, exchanges it for the current
-    /// one. The choice is stored at once. False when a switch is already under way or nothing changes.
+    /// one. The choice is remembered once the new camera runs. False when a switch is already under way or nothing changes.
     /// </summary>
     public bool SwitchSource(ArCameraSourceSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
         if (pendingSwitch is not null || openBackend is null) return false;
-        Remember(setting);
         if (setting == Current && Session is not null) return false;
         if (Session is null)
         {
@@ -149,6 +158,7 @@ public class ArCameraSessionHost : Component
         }
         backend.Switch(result.Backend);
         Current = result.Setting;
+        Remember(Current);
         Log.Info("camera switched to " + Session?.SourceName);
         SourceSwitched?.Invoke(result.Setting, true);
     }
@@ -173,8 +183,8 @@ public class ArCameraSessionHost : Component
             }
         }
         pendingSwitch = null;
-        if (ReferenceEquals(ArSessionHost.Current, Session)) ArSessionHost.Current = null;
-        Session?.Dispose();
+        // The driver owns the session from here on (it disposes it when it goes).
+        if (driver is { IsDestroyed: false }) driver.Enabled = true;
         Session = null;
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using ArTolvik.Localisation;
+using ArTolvik.Platform;
+using ArTolvik.Platform.UI;
 
 namespace ArTolvik.Ar;
 
@@ -46,5 +48,34 @@ public sealed class ArCameraSettingsRow
     {
         if (index < 0 || index >= options.Count) return false;
         return host.SwitchSource(options[index]);
+    }
+
+    /// <summary>
+    /// Builds the row under a settings card: the title, then one button per camera; the chosen one is
+    /// highlighted and follows a switch once the new camera runs.
+    /// </summary>
+    public RectTransform Build(Transform parent)
+    {
+        var row = UiFactory.CreateRect("CameraSetting", parent);
+        UiFactory.Size(row, -1, 56, 1);
+        UiFactory.AddLayout<HorizontalLayoutGroup>(row, 10, alignment: TextAnchor.MiddleLeft);
+        var title = UiFactory.CreateText("Title", row, Title, 18, Screens.ArBottomBarLayout.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        UiFactory.Size(title, 140, 44);
+        var buttons = new List<Image>();
+        for (int i = 0; i < options.Count; i++)
+        {
+            int index = i;
+            var b = Screens.ArBottomBarLayout.ButtonWith(row, "Camera" + i, Label(options[i]), 170, 44, () => Choose(index), fontSize: 16);
+            buttons.Add(b.GetComponent<Image>()!);
+        }
+        void Highlight()
+        {
+            int selected = SelectedIndex;
+            for (int i = 0; i < buttons.Count; i++)
+                buttons[i].Color = i == selected ? new Color(0.86f, 0.89f, 0.99f, 1f) : Screens.ArBottomBarLayout.Chip;
+        }
+        Highlight();
+        host.SourceSwitched += (_, _) => Highlight();
+        return row;
     }
 }

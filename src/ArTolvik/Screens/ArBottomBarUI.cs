@@ -5,6 +5,7 @@ using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Device;
+using ArTolvik.Platform.Rendering;
 
 namespace ArTolvik.Screens;
 
@@ -18,6 +19,7 @@ public partial class ArBottomBarUI : Component
     public MessagePanel? messagePanel;
     public ScreenshotPanel? screenshotPanel;
     public GameObject? screenshotCanvas;
+    public Platform.UI.Button? saveToGalleryButton;
     public GameObject? trackerlessListButton;
     public GameObject? clearItemsButton;
     public GameObject? soundButton;
@@ -34,11 +36,14 @@ public partial class ArBottomBarUI : Component
     public Texture2D? shareTexture;
     public int screenshotOpenedPanelState;
 
-    /// <summary>Renders what the AR camera sees (camera picture and 3D content, no interface) into a picture of that size.</summary>
+    /// <summary>The AR view's camera; photos hold what it renders.</summary>
+    public Camera? arCamera;
+
+    /// <summary>Renders what the AR camera sees (camera picture and 3D content, no interface) into a picture of that size; the AR camera by default.</summary>
     public Func<int, int, Texture2D?>? renderArView;
 
-    /// <summary>Screen size in pixels; the window host keeps it current.</summary>
-    public Func<(int Width, int Height)> screenSize = () => (1280, 800);
+    /// <summary>Screen size in pixels.</summary>
+    public Func<(int Width, int Height)> screenSize = () => (Screen.Width, Screen.Height);
 
     public int frameRate = 30;
     public float compressionFactor = 0.5f;
@@ -128,7 +133,7 @@ public partial class ArBottomBarUI : Component
     public void TakeScreenShot()
     {
         var (w, h) = screenSize();
-        var picture = w > 0 && h > 0 ? renderArView?.Invoke(w, h) : null;
+        var picture = w > 0 && h > 0 ? (renderArView ?? RenderCamera).Invoke(w, h) : null;
         if (picture is null)
         {
             Log.Warning("the AR view could not be photographed");
@@ -139,6 +144,27 @@ public partial class ArBottomBarUI : Component
         for (int i = 3; i < opaque.Pixels.Length; i += 4) opaque.Pixels[i] = 255;
         opaque.Apply();
         ShowPicture(opaque, h / (float)w, state: 1);
+    }
+
+    /// <summary>Renders the AR camera once into a temporary texture and reads it back; the camera then draws to the screen again.</summary>
+    private Texture2D? RenderCamera(int w, int h)
+    {
+        if (arCamera is null || arCamera.IsDestroyed) return null;
+        var rt = RenderTexture.GetTemporary(w, h, 24);
+        var previous = arCamera.TargetTexture;
+        try
+        {
+            arCamera.TargetTexture = rt;
+            arCamera.Render();
+            var picture = new Texture2D(w, h) { Name = "photo" };
+            rt.ReadPixels(picture);
+            return picture;
+        }
+        finally
+        {
+            arCamera.TargetTexture = previous;
+            RenderTexture.ReleaseTemporary(rt);
+        }
     }
 
     private void ShowPicture(Texture2D picture, float ratio, int state)

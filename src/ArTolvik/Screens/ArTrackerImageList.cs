@@ -62,7 +62,7 @@ public partial class ArTrackerImageList : Component
 
     private void AddEntry(Texture2D? texture, int width, int height, ArObjectHandler? handler)
     {
-        var go = new GameObject("TrackerImageItem");
+        var go = new GameObject("TrackerImageItem", new Platform.UI.RectTransform());
         if (itemsRoot is not null) go.Transform.SetParent(itemsRoot, worldPositionStays: false);
         var item = go.AddComponent<ArTrackerImageItem>();
         item.Setup(this, texture, width, height, handler);

@@ -57,7 +57,7 @@ public partial class ArTrackerlessList : Component
                 Log.Warning("trackerless list: " + handler.GameObject.Name + " has no content and is left out");
                 continue;
             }
-            var go = new GameObject("TrackerlessSelectionItem");
+            var go = new GameObject("TrackerlessSelectionItem", new Platform.UI.RectTransform());
             if (itemsRoot is not null) go.Transform.SetParent(itemsRoot, worldPositionStays: false);
             var item = go.AddComponent<ArTrackerlessSelectionItem>();
             item.Setup(this, handler, FindSprite(trackerlessSelectionIcons, handler.itemId));
@@ -90,7 +90,7 @@ public partial class ArTrackerlessList : Component
         var h = item.Handler;
         var camera = Camera;
         if (h is null || h.IsDestroyed || camera is null) return;
-        if (h.TrackerlessAnchor is not { } anchor)
+        if (h.TrackerlessAnchor?.Anchor is not { } anchor)
         {
             Log.Error("trackerless list: " + h.GameObject.Name + " has no anchor to place");
             return;

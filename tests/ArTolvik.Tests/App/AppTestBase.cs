@@ -29,16 +29,27 @@ public abstract class AppTestBase : IDisposable
         host = new HeadlessHost(dataPath);
     }
 
+    /// <summary>The download manager outlives scenes; it goes with its engine, so the next test's app makes its own.</summary>
+    private void EndEngine()
+    {
+        if (ArTolvik.Download.ObjectDownloader.Instance is { IsDestroyed: false } downloader && ReferenceEquals(downloader.GameObject.Engine, host.Engine))
+        {
+            GameObject.Destroy(downloader.GameObject);
+            host.Step();
+        }
+        host.Dispose();
+    }
+
     protected void Restart()
     {
-        host.Dispose();
+        EndEngine();
         LanguageManager.Reset();
         host = new HeadlessHost(dataPath);
     }
 
     public void Dispose()
     {
-        host.Dispose();
+        EndEngine();
         Log.RemoveSink(log);
         LanguageManager.Reset();
         DeviceLanguage.Override = null;
