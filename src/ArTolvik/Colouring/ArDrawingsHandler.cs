@@ -96,7 +96,7 @@ public class ArDrawingsHandler : Component
         var handler = GetComponentInParent<ArObjectHandler>();
         if (RegionCapture.Instance is { } capture && captureId is null)
         {
-            var id = handler?.ImageTarget?.Name ?? handler?.GameObject.Name ?? trackEvents?.GameObject.Name;
+            var id = handler?.ImageTarget?.TargetName ?? handler?.GameObject.Name ?? trackEvents?.GameObject.Name;
             captureCallback ??= CameraCaptured;
             var tracked = handler?.Transform ?? trackEvents?.Transform;
             if (capture.RegisterForCapture(id, tracked, captureCallback)) captureId = id;
