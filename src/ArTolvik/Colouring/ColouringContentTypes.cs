@@ -10,5 +10,6 @@ public static class ColouringContentTypes
             .Register<RegionCaptureSprite>()
             .Register<ArDrawingsHandler>()
             .Register<ArDrawingsExtraContent>()
-            .Register<DrawingSurface>();
+            .Register<DrawingSurface>()
+            .Register<RendererDrawingSurface>();
 }

@@ -88,3 +88,36 @@ public sealed class ColouringToolsTests : IDisposable
         Assert.False(desk.Coloured["page"]);
     }
 }
+
+[Collection("colouring statics")]
+public sealed class RendererDrawingSurfaceTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_capture_and_the_fade_reach_only_the_drawing_material()
+    {
+        var model = new GameObject("Model");
+        var drawing = ArTolvik.Platform.Rendering.MeshRenderer.CreatePrimitive(ArTolvik.Platform.Rendering.PrimitiveType.Cube, "Card");
+        drawing.Transform.SetParent(model.Transform, false);
+        drawing.GetComponent<ArTolvik.Platform.Rendering.MeshRenderer>()!.SharedMaterial!.Name = "Drawing";
+        var frame = ArTolvik.Platform.Rendering.MeshRenderer.CreatePrimitive(ArTolvik.Platform.Rendering.PrimitiveType.Cube, "Frame");
+        frame.Transform.SetParent(model.Transform, false);
+        var surface = model.AddComponent<RendererDrawingSurface>();
+        var capture = new ArTolvik.Platform.Assets.Texture2D(64, 64);
+
+        surface.SetTexture("_CaptureTex", capture);
+        surface.Color = Color.White.WithAlpha(0.5f);
+
+        var drawn = drawing.GetComponent<ArTolvik.Platform.Rendering.MeshRenderer>()!.Material;
+        Assert.Same(capture, drawn.GetTexture("_CaptureTex"));
+        Assert.Same(capture, drawn.MainTexture);
+        Assert.Equal(0.5f, drawn.Color.a);
+        Assert.True(drawn.RenderQueueTransparent);
+        var other = frame.GetComponent<ArTolvik.Platform.Rendering.MeshRenderer>()!.Material;
+        Assert.Null(other.GetTexture("_CaptureTex"));
+        Assert.Equal(1f, other.Color.a);
+    }
+}
