@@ -152,14 +152,8 @@ public sealed class CaptureBenchmark : IBenchmark
             {
                 backend.Pump();
                 session.Update();
-                if (Environment.GetEnvironmentVariable("CAPTURE_DEBUG") is { } dbg)
-                {
-                    Console.WriteLine($"  frame {frame} status {imageTarget.Status} image {session.Background.Image is not null}");
-                    if (frame == 5 && session.Background.Image is { } im) { var t = new Texture2D(im.Width, im.Height); ArCameraImage.ToRgba(im, t.Pixels); File.WriteAllBytes($"{dbg}/frame_{tilt}_{yaw}_{exposure}.png", t.EncodeToPng()); }
-                    if (frame == 20 && got is not null) File.WriteAllBytes($"{dbg}/cap_{tilt}_{yaw}_{exposure}.png", got.EncodeToPng());
-                }
-                // Any pose counts: the coloured page matches its line-art template only at the frame, so the
-                // tracker often calls it limited; the colours are scored wherever a pose was given.
+                // Any pose counts (the coloured page matches its line-art template only at the frame, so a
+                // tracker may call it limited); tracked_share says how many of the scored frames were tracked.
                 if (!imageTarget.HasPose || session.Background.Image is not { } image) continue;
                 statuses[imageTarget.Status]++;
                 ArCameraImage.ToRgba(image, camera.Pixels);
