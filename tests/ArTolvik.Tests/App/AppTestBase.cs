@@ -30,14 +30,17 @@ public abstract class AppTestBase : IDisposable
     }
 
     /// <summary>The download manager outlives scenes; it goes with its engine, so the next test's app makes its own.</summary>
-    private void EndEngine()
+    private void EndEngine() => EndEngine(host);
+
+    protected static void EndEngine(HeadlessHost h)
     {
-        if (ArTolvik.Download.ObjectDownloader.Instance is { IsDestroyed: false } downloader && ReferenceEquals(downloader.GameObject.Engine, host.Engine))
+        if (ArTolvik.Download.ObjectDownloader.Instance is { IsDestroyed: false } downloader && ReferenceEquals(downloader.GameObject.Engine, h.Engine))
         {
+            h.Engine.MakeCurrent();
             GameObject.Destroy(downloader.GameObject);
-            host.Step();
+            h.Step();
         }
-        host.Dispose();
+        h.Dispose();
     }
 
     protected void Restart()
