@@ -60,6 +60,12 @@ public sealed class Engine : IDisposable
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Raised every frame after the main-thread callbacks and before any Start or Update: engine systems
+    /// that advance with the frame clock (physics, tweens, audio) step here.
+    /// </summary>
+    public event Action? FrameStarted;
+
     /// <summary>Raised after the late update, for drawing.</summary>
     public event Action? Rendering;
 
@@ -95,6 +101,15 @@ public sealed class Engine : IDisposable
             FrameCount++;
 
             Dispatcher.Drain();
+
+            try
+            {
+                FrameStarted?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"frame-start system failed: {e}");
+            }
 
             var comps = Snapshot();
             foreach (var c in comps)
