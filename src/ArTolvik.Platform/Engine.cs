@@ -319,9 +319,31 @@ public sealed class Engine : IDisposable
         snapshotDirty = true;
     }
 
+    public bool IsDisposed => disposed;
+
+    /// <summary>
+    /// Ends the game: every remaining object is destroyed (so components run their OnDestroy and give
+    /// up process-wide roles such as a shared Instance), then the engine stops being current.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
+        var previous = current;
+        current = this;
+        try
+        {
+            foreach (var scene in Scenes.LoadedScenes().ToArray())
+                foreach (var root in scene.RootObjects.ToArray())
+                    root.DestroyNowInternal();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"tear-down failed: {e}");
+        }
+        finally
+        {
+            current = previous;
+        }
         disposed = true;
         if (lastCreated == this) lastCreated = null;
         if (current == this) current = null;
