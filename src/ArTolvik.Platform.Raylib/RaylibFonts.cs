@@ -9,8 +9,16 @@ namespace ArTolvik.Platform.Raylib;
 /// Inter at each pixel size the UI asks for, rasterised on first use so text is crisp at every size,
 /// with the Latin letters of Italian, French, German and Spanish (and common punctuation).
 /// </summary>
-internal sealed class RaylibFonts : IFontMeasurer, IDisposable
+internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
 {
+    // Every size lives in one atlas texture that also holds a white patch for shapes, so text and
+    // rounded rectangles draw from the same texture and the batch is not split at each label.
+    private const int AtlasSize = 2048;
+    private byte[]? atlasPixels;
+    private Raylib_cs.Texture2D atlas;
+    private int shelfX = 8, shelfY, shelfHeight = 8;
+    private readonly List<(nint Glyphs, int Count, nint Recs)> packed = new();
+
     private const int MaxCachedSizes = 48;
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<(FontStyle, int), Font> fonts = new();
@@ -40,11 +48,89 @@ internal sealed class RaylibFonts : IFontMeasurer, IDisposable
         var data = style == FontStyle.Bold ? bold ??= InterFont.SemiBold : regular ??= InterFont.Regular;
         // The rasteriser warns about glyphs taller than the em box ('|'); that is expected for this font.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        f = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, size, Codepoints, Codepoints.Length);
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            f = PackIntoAtlas(data, size) ?? Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, size, Codepoints, Codepoints.Length);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         fonts[(style, size)] = f;
         return f;
+    }
+
+    /// <summary>Makes shapes draw from the atlas's white patch (call once the window exists).</summary>
+    public void UseAtlasForShapes()
+    {
+        EnsureAtlas();
+        Raylib_cs.Raylib.SetShapesTexture(atlas, new Rectangle(1, 1, 2, 2));
+    }
+
+    private void EnsureAtlas()
+    {
+        if (atlasPixels is not null) return;
+        atlasPixels = new byte[AtlasSize * AtlasSize * 4];
+        for (var y = 0; y < 4; y++)
+        for (var x = 0; x < 4; x++)
+            atlasPixels.AsSpan((y * AtlasSize + x) * 4, 4).Fill(255);
+        fixed (byte* p = atlasPixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            atlas = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Rasterises one size and shelf-packs its glyphs into the shared atlas; null when full.</summary>
+    private Font? PackIntoAtlas(byte[] ttf, int size)
+    {
+        EnsureAtlas();
+        GlyphInfo* glyphs;
+        fixed (byte* d = ttf)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(d, ttf.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        const int pad = 2;
+        var count = Codepoints.Length;
+        var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = shelfX, y = shelfY, shelf = shelfHeight;
+        var places = new (int X, int Y)[count];
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (x + img.Width + pad > AtlasSize) { x = 0; y += shelf + pad; shelf = 0; }
+            if (y + img.Height + pad > AtlasSize)
+            {
+                Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+                Raylib_cs.Raylib.MemFree(recs);
+                return null;
+            }
+            places[i] = (x, y);
+            x += img.Width + pad;
+            shelf = Math.Max(shelf, img.Height);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            var (gx, gy) = places[i];
+            var src = (byte*)img.Data;
+            for (var row = 0; row < img.Height; row++)
+            for (var col = 0; col < img.Width; col++)
+            {
+                var o = ((gy + row) * AtlasSize + gx + col) * 4;
+                atlasPixels![o] = 255; atlasPixels[o + 1] = 255; atlasPixels[o + 2] = 255;
+                atlasPixels[o + 3] = src[row * img.Width + col];
+            }
+            recs[i] = new Rectangle(gx, gy, img.Width, img.Height);
+        }
+        shelfX = x;
+        shelfY = y;
+        shelfHeight = shelf;
+        Raylib_cs.Raylib.UpdateTexture(atlas, atlasPixels!);
+        packed.Add(((nint)glyphs, count, (nint)recs));
+        return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = 0, Texture = atlas, Recs = recs, Glyphs = glyphs };
     }
 
     public float MeasureWidth(string text, float fontSize, FontStyle style)
@@ -69,7 +155,19 @@ internal sealed class RaylibFonts : IFontMeasurer, IDisposable
 
     public void Dispose()
     {
-        foreach (var f in fonts.Values) Raylib_cs.Raylib.UnloadFont(f);
+        foreach (var f in fonts.Values)
+            if (atlasPixels is null || f.Texture.Id != atlas.Id) Raylib_cs.Raylib.UnloadFont(f);
         fonts.Clear();
+        foreach (var (g, count, recs) in packed)
+        {
+            Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)g, count);
+            Raylib_cs.Raylib.MemFree((void*)recs);
+        }
+        packed.Clear();
+        if (atlasPixels is not null)
+        {
+            Raylib_cs.Raylib.UnloadTexture(atlas);
+            atlasPixels = null;
+        }
     }
 }

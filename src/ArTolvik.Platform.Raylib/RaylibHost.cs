@@ -72,7 +72,7 @@ public sealed class RaylibHost
         RL.SetTargetFPS(Math.Max(0, options.FpsCap));
         RL.SetWindowMinSize(320, 240);
 
-        device = new RaylibRenderDevice();
+        device = new RaylibRenderDevice { Multisampled = options.Msaa };
         var input = new RaylibInput(() => InputField.AnyFocused(engine));
         Graphics.Attach(engine, device);
         Input.Input.SetSource(engine, input);
@@ -117,6 +117,10 @@ public sealed class RaylibHost
             if (!engine.IsQuitting) engine.Quit();
             Clipboard.Getter = null;
             Clipboard.Setter = null;
+            // The engine may outlive the window (tests, tools): leave it a device and input that
+            // do not call into the closed window.
+            Graphics.Attach(engine, new NullRenderDevice());
+            Input.Input.SetSource(engine, new Input.HeadlessInput());
             device.Dispose();
             device = null;
             RL.CloseWindow();

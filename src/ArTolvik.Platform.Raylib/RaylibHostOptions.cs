@@ -14,8 +14,11 @@ public sealed class RaylibHostOptions
     public bool VSync { get; set; } = true;
     public bool HighDpi { get; set; } = true;
 
-    /// <summary>Multisampled edges for 3D.</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// 4x multisampled edges (smoother curves and 3D outlines). Off by default: with software GL it
+    /// costs about three quarters of the frame rate.
+    /// </summary>
+    public bool Msaa { get; set; }
 
     /// <summary>Escape closes the window (otherwise it is only reported as the back key).</summary>
     public bool EscapeQuits { get; set; } = true;

@@ -30,12 +30,17 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private sealed class MeshEntry { public RMesh Mesh; public int Version; }
 
     private readonly RaylibFonts fonts = new();
-    private readonly List<object> owned = new();
+    // GPU copies of assets, held weakly: when an asset is collected or unloaded its copy is freed.
+    private readonly List<(WeakReference<Asset> Asset, Action Free)> owned = new();
+    private int sweepCountdown;
     private Shader lit, unlit;
     private Raylib_cs.Material material;
     private int litLightDir, litLightColor, litAmbient, litUv, unlitUv;
     private bool initialised;
     private RTexture white;
+
+    /// <summary>Whether the window has multisampled edges.</summary>
+    public bool Multisampled { get; set; }
 
     public IFontMeasurer Fonts => fonts;
 
@@ -54,6 +59,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         unlitUv = RL.GetShaderLocation(unlit, "uvTransform");
         material = RL.LoadMaterialDefault();
         white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fonts.UseAtlasForShapes();
     }
 
     private static RColor ToRl(Color c)
@@ -75,7 +81,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                 {
                     e = new TexEntry { Version = -1 };
                     t.BackendHandle = e;
-                    owned.Add(t);
+                    var entry = e;
+                    owned.Add((new WeakReference<Asset>(t), () => { if (entry.Tex.Id != 0) RL.UnloadTexture(entry.Tex); entry.Tex = default; }));
                 }
                 if (e.Version != t.Version || e.Tex.Id == 0)
                 {
@@ -112,7 +119,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         e = new RtEntry { Rt = RL.LoadRenderTexture(rt.Width, rt.Height) };
         RL.SetTextureFilter(e.Rt.Texture, TextureFilter.Bilinear);
         rt.BackendHandle = e;
-        owned.Add(rt);
+        var entry = e;
+        owned.Add((new WeakReference<Asset>(rt), () => { if (entry.Rt.Id != 0) RL.UnloadRenderTexture(entry.Rt); entry.Rt = default; }));
         return e.Rt;
     }
 
@@ -141,11 +149,11 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void Release(RenderTexture texture)
     {
-        if (texture.BackendHandle is RtEntry e)
+        if (texture.BackendHandle is RtEntry e && e.Rt.Id != 0)
         {
             RL.UnloadRenderTexture(e.Rt);
+            e.Rt = default;
             texture.BackendHandle = null;
-            owned.Remove(texture);
         }
     }
 
@@ -153,12 +161,19 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private RMesh MeshOf(Mesh m)
     {
-        if (m.BackendHandle is MeshEntry e && e.Version == m.Version) return e.Mesh;
-        if (m.BackendHandle is MeshEntry old) RL.UnloadMesh(old.Mesh);
+        if (m.BackendHandle is MeshEntry e && e.Version == m.Version && e.Mesh.VaoId != 0) return e.Mesh;
         m.Validate();
         var mesh = Upload(m);
-        m.BackendHandle = new MeshEntry { Mesh = mesh, Version = m.Version };
-        if (!owned.Contains(m)) owned.Add(m);
+        if (m.BackendHandle is MeshEntry old)
+        {
+            if (old.Mesh.VaoId != 0) RL.UnloadMesh(old.Mesh);
+            old.Mesh = mesh;
+            old.Version = m.Version;
+            return mesh;
+        }
+        var entry = new MeshEntry { Mesh = mesh, Version = m.Version };
+        m.BackendHandle = entry;
+        owned.Add((new WeakReference<Asset>(m), () => { if (entry.Mesh.VaoId != 0) RL.UnloadMesh(entry.Mesh); entry.Mesh = default; }));
         return mesh;
     }
 
@@ -295,9 +310,30 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     // ---- UI ----
 
+    /// <summary>Frees GPU copies whose assets were collected or unloaded.</summary>
+    private void Sweep()
+    {
+        if (--sweepCountdown > 0) return;
+        sweepCountdown = 120;
+        for (var i = owned.Count - 1; i >= 0; i--)
+        {
+            var (weak, free) = owned[i];
+            if (weak.TryGetTarget(out var a) && !a.IsUnloaded) continue;
+            free();
+            if (a is not null)
+            {
+                if (a is Texture2D t) t.BackendHandle = null;
+                else if (a is RenderTexture r) r.BackendHandle = null;
+                else if (a is Mesh m) m.BackendHandle = null;
+            }
+            owned.RemoveAt(i);
+        }
+    }
+
     public void DrawUi(UiDrawList list)
     {
         EnsureInit();
+        Sweep();
         Rlgl.DrawRenderBatchActive();
         var scissor = false;
         foreach (var c in list.Commands)
@@ -337,18 +373,21 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 1.5f), 4, 24);
 
-    private static void DrawRect(in UiDrawCommand c)
+    private void DrawRect(in UiDrawCommand c)
     {
         if (c.Color.a > 0.001f)
         {
-            if (c.Radius > 0.5f) RL.DrawRectangleRounded(R(c.Rect), Roundness(c.Rect, c.Radius), Segments(c.Radius), ToRl(c.Color));
+            if (c.Radius > 0.5f)
+            {
+                RL.DrawRectangleRounded(R(c.Rect), Roundness(c.Rect, c.Radius), Segments(c.Radius), ToRl(c.Color));
+            }
             else RL.DrawRectangleRec(R(c.Rect), ToRl(c.Color));
         }
         if (c.BorderWidth > 0 && c.BorderColor.a > 0.001f)
         {
-            // The outline is drawn inside the rectangle, so bordered and plain widgets line up.
-            var inset = c.Rect.Inset(c.BorderWidth / 2);
-            var radius = MathF.Max(0, c.Radius - c.BorderWidth / 2);
+            // Outlines grow outwards, so start inside by the width: bordered and plain widgets line up.
+            var inset = c.Rect.Inset(c.BorderWidth);
+            var radius = MathF.Max(0, c.Radius - c.BorderWidth);
             if (radius > 0.5f) RL.DrawRectangleRoundedLinesEx(R(inset), Roundness(inset, radius), Segments(radius), c.BorderWidth, ToRl(c.BorderColor));
             else RL.DrawRectangleLinesEx(R(c.Rect), c.BorderWidth, ToRl(c.BorderColor));
         }
@@ -356,19 +395,30 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private static void DrawShadow(in UiDrawCommand c)
     {
-        // Stacked, growing, faint rounded rectangles read as a soft blurred shadow.
-        const int layers = 7;
+        // The part under the widget once, then thin rings fading outwards: a soft shadow without
+        // painting the whole area once per step.
+        const int rings = 6;
         var blur = MathF.Max(1, c.Blur);
-        var alpha = c.Color.a;
-        for (var i = layers; i >= 1; i--)
+        var a = c.Color.a;
+        var inner = c.Rect.Inset(blur * 0.15f);
+        var innerRadius = MathF.Max(0, c.Radius - blur * 0.15f);
+        if (inner.Width > 0 && inner.Height > 0)
         {
-            var grow = blur * i / layers - blur * 0.35f;
+            var col = ToRl(c.Color with { a = a * 0.9f });
+            if (innerRadius > 0.5f) RL.DrawRectangleRounded(R(inner), Roundness(inner, innerRadius), Segments(innerRadius), col);
+            else RL.DrawRectangleRec(R(inner), col);
+        }
+        var step = blur * 1.15f / rings;
+        for (var i = 0; i < rings; i++)
+        {
+            var grow = -blur * 0.15f + step * i;
             var r = new Rect(c.Rect.X - grow, c.Rect.Y - grow, c.Rect.Width + grow * 2, c.Rect.Height + grow * 2);
             if (r.Width <= 0 || r.Height <= 0) continue;
-            var radius = MathF.Max(0, c.Radius + grow);
-            var col = c.Color with { a = alpha / layers * 1.4f };
-            if (radius > 0.5f) RL.DrawRectangleRounded(R(r), Roundness(r, radius), Segments(radius), ToRl(col));
-            else RL.DrawRectangleRec(R(r), ToRl(col));
+            var t = (i + 0.5f) / rings;
+            var col = ToRl(c.Color with { a = a * 0.9f * (1 - t) * (1 - t) });
+            var radius = MathF.Max(0.6f, c.Radius + grow);
+            // Rounded outlines grow outwards from the rectangle by their thickness.
+            RL.DrawRectangleRoundedLinesEx(R(r), Roundness(r, radius), Segments(radius), step, col);
         }
     }
 
@@ -448,25 +498,18 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void Dispose()
     {
-        foreach (var o in owned)
+        foreach (var (weak, free) in owned)
         {
-            switch (o)
+            free();
+            if (weak.TryGetTarget(out var a))
             {
-                case Texture2D t when t.BackendHandle is TexEntry e:
-                    RL.UnloadTexture(e.Tex);
-                    t.BackendHandle = null;
-                    break;
-                case RenderTexture rt when rt.BackendHandle is RtEntry e:
-                    RL.UnloadRenderTexture(e.Rt);
-                    rt.BackendHandle = null;
-                    break;
-                case Mesh m when m.BackendHandle is MeshEntry e:
-                    RL.UnloadMesh(e.Mesh);
-                    m.BackendHandle = null;
-                    break;
+                if (a is Texture2D t) t.BackendHandle = null;
+                else if (a is RenderTexture r) r.BackendHandle = null;
+                else if (a is Mesh m) m.BackendHandle = null;
             }
         }
         owned.Clear();
+        if (initialised) Raylib_cs.Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
         fonts.Dispose();
         if (initialised)
         {

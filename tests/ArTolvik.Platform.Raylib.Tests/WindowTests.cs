@@ -48,7 +48,7 @@ public class WindowTests
         var disabled = shot.GetPixel(dx - 38, dy - 15);
         Assert.True(disabled.b > disabled.r && !Near(disabled, UiGallery.Accent, 0.03f), $"disabled button is a faded accent, was {disabled}");
         var (px, py) = Centre((RectTransform)h.Picture.Transform, 800);
-        Assert.True(Near(shot.GetPixel(px - 50, py + 50), new Color(0.09f, 0.5f, 0.23f), 0.15f), $"raw image hill {shot.GetPixel(px - 50, py + 50)}");
+        Assert.True(Near(shot.GetPixel(px - 40, py + 40), new Color(0.09f, 0.5f, 0.23f), 0.15f), $"raw image hill {shot.GetPixel(px - 40, py + 40)}");
         // Text drew dark pixels inside the top bar title.
         var title = (RectTransform)GameObject.Find("Gallery")!.Transform.Find("TopBar/Title")!.Transform;
         var tr = title.WorldRect;
@@ -57,6 +57,10 @@ public class WindowTests
         for (var y = (int)(800 - tr.YMax); y < 800 - tr.Y; y++)
             if (shot.GetPixel(x, y).r < 0.4f) dark++;
         Assert.True(dark > 100, $"title text pixels: {dark}");
+
+        // The engine outlives the window: further frames draw into the null device, not the closed window.
+        engine.Frame(1 / 60.0);
+        Assert.IsType<NullRenderDevice>(Graphics.DeviceOf(engine));
     }
 
     [Fact]
@@ -99,6 +103,63 @@ public class WindowTests
         Assert.True(left.r > right.r + 0.3f, $"faces shaded by the light: {left} {right}");
     }
 
+    [Fact]
+    public void A_camera_renders_into_a_pooled_texture_that_reads_back_and_shows_upright()
+    {
+        using var engine = new Engine(dir);
+        engine.MakeCurrent();
+        RenderTexture? rt = null;
+        Texture2D? readBack = null;
+        engine.Scenes.Register(0, "offscreen", _ =>
+        {
+            rt = RenderTexture.GetTemporary(256, 256);
+            var cam = new GameObject("Offscreen").AddComponent<Camera>();
+            cam.BackgroundColor = new Color(0, 0, 1);
+            cam.TargetTexture = rt;
+            cam.Transform.Position = new Vector3(0, 0, -4);
+            // A red unlit block in the upper half of the view only.
+            var block = MeshRenderer.CreatePrimitive(PrimitiveType.Cube, "Block");
+            block.Transform.Position = new Vector3(0, 0.9f, 0);
+            block.Transform.LocalScale = new Vector3(3, 1, 1);
+            block.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Material.Unlit) { Color = Color.Red };
+            var canvas = UiFactory.CreateCanvas("Ui", new Vector2(1280, 800), 0.5f);
+            var raw = UiFactory.CreateRect("View", canvas.Transform).GameObject.AddComponent<RawImage>();
+            raw.RectTransform.AnchorMin = raw.RectTransform.AnchorMax = raw.RectTransform.Pivot = Vector2.Zero;
+            raw.RectTransform.SizeDelta = new Vector2(256, 256);
+            raw.Texture = rt;
+            var driver = new GameObject("Driver").AddComponent<RenderEachFrame>();
+            driver.Camera = cam;
+            driver.Done = t => readBack = t;
+        });
+        engine.Scenes.LoadSceneNow(0);
+        var path = Path.Combine(dir, "offscreen.png");
+
+        Assert.Equal(0, RaylibHost.Run(engine, Shot(path, 4)));
+
+        Assert.NotNull(readBack);
+        Assert.True(Near(readBack!.GetPixel(128, 40), Color.Red), $"top of the read-back is the block, was {readBack.GetPixel(128, 40)}");
+        Assert.True(Near(readBack.GetPixel(128, 220), new Color(0, 0, 1)), $"bottom is the clear colour, was {readBack.GetPixel(128, 220)}");
+        var shot = Texture2D.Decode(File.ReadAllBytes(path));
+        // The raw image sits in the bottom-left corner of the window: 800-256 .. 800 from the top.
+        Assert.True(Near(shot.GetPixel(128, 800 - 256 + 40), Color.Red), $"shown upright, top was {shot.GetPixel(128, 800 - 256 + 40)}");
+        Assert.True(Near(shot.GetPixel(128, 800 - 36), new Color(0, 0, 1)), $"shown upright, bottom was {shot.GetPixel(128, 800 - 36)}");
+        RenderTexture.ReleaseTemporary(rt);
+    }
+
+    private sealed class RenderEachFrame : Component
+    {
+        public Camera? Camera;
+        public Action<Texture2D>? Done;
+
+        protected override void LateUpdate()
+        {
+            Camera!.Render();
+            var t = new Texture2D(1, 1);
+            Camera.TargetTexture!.ReadPixels(t);
+            Done?.Invoke(t);
+        }
+    }
+
     private static Color Brightest(Texture2D t, int x0, int y0, int x1, int y1)
     {
         var best = Color.Black;
@@ -119,7 +180,7 @@ public class WindowTests
         var oldErr = Console.Error;
         try
         {
-            XvfbFixture.SetDisplay(null);
+            VirtualDisplay.SetDisplayVariable(null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Console.SetError(err);
             using var engine = new Engine(dir);
@@ -129,7 +190,7 @@ public class WindowTests
         finally
         {
             Console.SetError(oldErr);
-            XvfbFixture.SetDisplay(saved.Item1);
+            VirtualDisplay.SetDisplayVariable(saved.Item1);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
         }
     }

@@ -7,7 +7,7 @@ using GltfNode = SharpGLTF.Schema2.Node;
 namespace ArTolvik.Platform.Rendering;
 
 /// <summary>
-/// Turns a glTF model (binary .glb or .gltf with embedded buffers) into objects: one per node, with
+/// Turns a glTF model (binary .glb, or .gltf with data-URI buffers) into objects: one per node, with
 /// the node's transform, a mesh renderer per primitive and materials from the base colour (factor and
 /// texture). glTF is right-handed; the engine is left-handed, so Z is mirrored on the way in.
 /// </summary>
@@ -41,19 +41,11 @@ public static class ModelLoader
         ModelRoot model;
         try
         {
-            var data = asset.Data;
-            if (data.Length >= 4 && data[0] == (byte)'g' && data[1] == (byte)'l' && data[2] == (byte)'T' && data[3] == (byte)'F')
-            {
-                model = ModelRoot.ParseGLB(new ArraySegment<byte>(data));
-            }
-            else
-            {
-                // Text glTF: its buffers must be embedded; nothing next to it is read.
-                var tmp = Path.Combine(Path.GetTempPath(), "artolvik-model-" + Guid.NewGuid().ToString("N") + ".gltf");
-                File.WriteAllBytes(tmp, data);
-                try { model = ModelRoot.Load(tmp); }
-                finally { File.Delete(tmp); }
-            }
+            // Models come from downloaded bundles: a buffer or image that names a file (a relative path,
+            // "file:" or anything outside the model's own bytes) is refused rather than read from disk.
+            var context = ReadContext.Create(uri => throw new InvalidDataException($"refers to outside file '{uri}'; only embedded data is allowed"));
+            using var stream = new MemoryStream(asset.Data, writable: false);
+            model = context.ReadSchema2(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

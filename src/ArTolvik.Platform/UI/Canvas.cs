@@ -47,8 +47,14 @@ public sealed class Canvas : Component
         return list;
     }
 
-    /// <summary>Takes the screen size and scale, sizes the root rectangle and runs the layout.</summary>
-    public void Refresh()
+    private int layoutGeneration = -1;
+    private int activeSignature;
+
+    /// <summary>Takes the screen size and scale, sizes the root rectangle and runs the layout when
+    /// something that affects it changed (or always, when forced).</summary>
+    public void Refresh() => Refresh(false);
+
+    public void Refresh(bool force)
     {
         var w = Screen.Width;
         var h = Screen.Height;
@@ -63,7 +69,31 @@ public sealed class Canvas : Component
             rt.RootSize = size;
             RectTransform.Invalidate();
         }
+        // Activating a plain container changes what layout groups see without touching any rect.
+        var signature = ActiveSignature(rt);
+        if (!force && layoutGeneration == RectTransform.Generation && signature == activeSignature) return;
         UiLayout.Run(rt, Text.FontsOf(this));
+        layoutGeneration = RectTransform.Generation;
+        activeSignature = signature;
+    }
+
+    private static int ActiveSignature(Transform t)
+    {
+        var h = 17;
+        Walk(t, ref h);
+        return h;
+
+        static void Walk(Transform t, ref int h)
+        {
+            var children = t.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                var active = c.GameObject.ActiveSelf;
+                h = h * 31 + (active ? 1 : 2);
+                if (active) Walk(c, ref h);
+            }
+        }
     }
 
     /// <summary>Screen pixels (origin bottom-left) to canvas units.</summary>

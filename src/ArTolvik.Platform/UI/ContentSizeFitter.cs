@@ -3,11 +3,18 @@ namespace ArTolvik.Platform.UI;
 /// <summary>Sizes its own rectangle to the minimum or preferred size of its content.</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+    private FitMode horizontal = FitMode.Unconstrained;
+    private FitMode vertical = FitMode.Unconstrained;
 
-    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode HorizontalFit { get => horizontal; set { horizontal = value; RectTransform.Invalidate(); } }
+
+    public FitMode VerticalFit { get => vertical; set { vertical = value; RectTransform.Invalidate(); } }
 
     protected internal override bool WantsFrameCallbacks => false;
+
+    protected internal override void OnEnable() => RectTransform.Invalidate();
+
+    protected internal override void OnDisable() => RectTransform.Invalidate();
 
     internal void Apply(IFontMeasurer fonts)
     {

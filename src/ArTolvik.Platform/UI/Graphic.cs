@@ -23,6 +23,10 @@ public abstract class Graphic : Component
 
     public Color EffectiveColor => Color * Tint;
 
+    protected internal override void OnEnable() => RectTransform.Invalidate();
+
+    protected internal override void OnDisable() => RectTransform.Invalidate();
+
     protected internal override bool WantsFrameCallbacks => false;
 
     /// <summary>Adds this graphic's drawing steps; <paramref name="screenRect"/> is its rectangle on screen.</summary>

@@ -5,13 +5,18 @@ namespace ArTolvik.Platform.UI;
 /// <summary>Cells of one size, filled row by row from the top-left corner.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 spacing;
+    private GridConstraint constraint = GridConstraint.Flexible;
+    private int constraintCount = 2;
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize { get => cellSize; set { if (value != cellSize) { cellSize = value; Changed(); } } }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public Vector2 Spacing { get => spacing; set { if (value != spacing) { spacing = value; Changed(); } } }
 
-    public int ConstraintCount { get; set; } = 2;
+    public GridConstraint Constraint { get => constraint; set { constraint = value; Changed(); } }
+
+    public int ConstraintCount { get => constraintCount; set { constraintCount = value; Changed(); } }
 
     private int Columns(int count, float width)
     {

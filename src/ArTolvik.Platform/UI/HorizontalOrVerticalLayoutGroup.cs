@@ -5,12 +5,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     protected abstract int MainAxis { get; }
 
-    public float Spacing { get; set; }
+    private float spacing;
+    private bool controlWidth = true, controlHeight = true, expandWidth, expandHeight;
 
-    public bool ChildControlWidth { get; set; } = true;
-    public bool ChildControlHeight { get; set; } = true;
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    public float Spacing { get => spacing; set { spacing = value; Changed(); } }
+
+    public bool ChildControlWidth { get => controlWidth; set { controlWidth = value; Changed(); } }
+    public bool ChildControlHeight { get => controlHeight; set { controlHeight = value; Changed(); } }
+    public bool ChildForceExpandWidth { get => expandWidth; set { expandWidth = value; Changed(); } }
+    public bool ChildForceExpandHeight { get => expandHeight; set { expandHeight = value; Changed(); } }
 
     private bool Controls(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
     private bool Expands(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;

@@ -5,11 +5,21 @@ namespace ArTolvik.Platform.UI;
 /// <summary>Places the active children of its rectangle; they are anchored to its top-left corner.</summary>
 public abstract class LayoutGroup : Component
 {
-    public RectOffset Padding { get; set; } = new();
+    private RectOffset padding = new();
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public RectOffset Padding { get => padding; set { padding = value; Changed(); } }
+
+    public TextAnchor ChildAlignment { get => childAlignment; set { childAlignment = value; Changed(); } }
 
     protected internal override bool WantsFrameCallbacks => false;
+
+    protected internal override void OnEnable() => UI.RectTransform.Invalidate();
+
+    protected internal override void OnDisable() => UI.RectTransform.Invalidate();
+
+    /// <summary>Marks layouts dirty after a setting changed.</summary>
+    protected static void Changed() => UI.RectTransform.Invalidate();
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

@@ -24,6 +24,14 @@ public static class LayoutUtility
     {
         if (cache is not null && cache.TryGetValue((rt, axis), out var hit)) return hit;
         float min = 0, pref = 0, flex = 0;
+        var le = rt.GetComponent<LayoutElement>();
+        if (le is { Enabled: true } && le.Min(axis) >= 0 && le.Preferred(axis) >= 0)
+        {
+            // Fully specified: no need to measure the content.
+            var fixedSize = (le.Min(axis), MathF.Max(le.Preferred(axis), le.Min(axis)), MathF.Max(0, le.Flexible(axis)));
+            cache?.TryAdd((rt, axis), fixedSize);
+            return fixedSize;
+        }
         var group = rt.GetComponent<LayoutGroup>();
         if (group is { Enabled: true })
         {
@@ -34,7 +42,6 @@ public static class LayoutUtility
             foreach (var c in rt.GameObject.Components)
                 if (c is Graphic g && g.Enabled) pref = MathF.Max(pref, g.PreferredSize(axis, fonts));
         }
-        var le = rt.GetComponent<LayoutElement>();
         if (le is { Enabled: true })
         {
             if (le.Min(axis) >= 0) min = le.Min(axis);

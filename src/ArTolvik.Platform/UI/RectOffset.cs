@@ -3,6 +3,8 @@ namespace ArTolvik.Platform.UI;
 /// <summary>Padding inside a layout group, in canvas units.</summary>
 public sealed class RectOffset
 {
+    private float left, right, top, bottom;
+
     public RectOffset() { }
 
     public RectOffset(float left, float right, float top, float bottom)
@@ -10,10 +12,10 @@ public sealed class RectOffset
         Left = left; Right = right; Top = top; Bottom = bottom;
     }
 
-    public float Left { get; set; }
-    public float Right { get; set; }
-    public float Top { get; set; }
-    public float Bottom { get; set; }
+    public float Left { get => left; set { left = value; RectTransform.Invalidate(); } }
+    public float Right { get => right; set { right = value; RectTransform.Invalidate(); } }
+    public float Top { get => top; set { top = value; RectTransform.Invalidate(); } }
+    public float Bottom { get => bottom; set { bottom = value; RectTransform.Invalidate(); } }
 
     public float Horizontal => Left + Right;
     public float Vertical => Top + Bottom;

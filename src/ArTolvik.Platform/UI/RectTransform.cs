@@ -12,6 +12,7 @@ public class RectTransform : Transform
 {
     // Any change anywhere invalidates every cached rectangle; layouts are small and this keeps it correct.
     private static int generation;
+    private static int layoutGeneration;
     private int cachedGeneration = -1;
     private Vector2 cachedOrigin;
     private Vector2 cachedScale;
@@ -26,12 +27,22 @@ public class RectTransform : Transform
     /// <summary>Set by the canvas on its own root rectangle: the size of the canvas in canvas units.</summary>
     internal Vector2? RootSize;
 
-    internal static void Invalidate() => generation++;
+    /// <summary>Something that can change sizes changed: rectangles and layouts are recomputed.</summary>
+    internal static void Invalidate()
+    {
+        Interlocked.Increment(ref generation);
+        Interlocked.Increment(ref layoutGeneration);
+    }
+
+    /// <summary>Only positions moved (scrolling, animation): rectangles are recomputed, layouts are not.</summary>
+    internal static void InvalidatePositions() => Interlocked.Increment(ref generation);
+
+    internal static int Generation => Volatile.Read(ref layoutGeneration);
 
     public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Invalidate(); } }
     public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Invalidate(); } }
     public Vector2 Pivot { get => pivot; set { pivot = value; Invalidate(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Invalidate(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; InvalidatePositions(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Invalidate(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
@@ -140,7 +151,8 @@ public class RectTransform : Transform
 
     private void Resolve()
     {
-        if (cachedGeneration == generation) return;
+        var current = Volatile.Read(ref generation);
+        if (cachedGeneration == current) return;
         var size = ComputedSize();
         var scale = new Vector2(LocalScale.X, LocalScale.Y);
         Vector2 origin;
@@ -166,12 +178,12 @@ public class RectTransform : Transform
         cachedScale = worldScale;
         var min = origin - size * pivot * worldScale;
         cachedRect = new Rect(min.X, min.Y, size.X * worldScale.X, size.Y * worldScale.Y);
-        cachedGeneration = generation;
+        cachedGeneration = current;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    protected override void OnChanged() => Invalidate();
+    protected override void OnChanged() => InvalidatePositions();
 
     protected override void OnChildrenOrderChanged() => Invalidate();
 

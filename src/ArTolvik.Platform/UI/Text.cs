@@ -12,29 +12,42 @@ public class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
+    private int fontSize = 14;
+    private FontStyle fontStyle = FontStyle.Normal;
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    private float lineSpacing = 1f;
+    private bool bestFit;
+    private int minSize = 10;
+    private int maxSize = 40;
+    private (string Text, int Size, FontStyle Style, IFontMeasurer? M) widthKey;
+    private float widthCache;
+
+    // Every setter that can change the text's preferred size marks the layout dirty.
+    private static void Changed() => RectTransform.Invalidate();
+
     public string Value
     {
         get => text;
-        set => text = value ?? string.Empty;
+        set { value ??= string.Empty; if (value != text) { text = value; Changed(); } }
     }
 
-    public int FontSize { get; set; } = 14;
+    public int FontSize { get => fontSize; set { if (value != fontSize) { fontSize = value; Changed(); } } }
 
-    public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+    public FontStyle FontStyle { get => fontStyle; set { if (value != fontStyle) { fontStyle = value; Changed(); } } }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { if (value != horizontalOverflow) { horizontalOverflow = value; Changed(); } } }
 
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get => lineSpacing; set { if (value != lineSpacing) { lineSpacing = value; Changed(); } } }
 
-    public bool ResizeTextForBestFit { get; set; }
+    public bool ResizeTextForBestFit { get => bestFit; set { if (value != bestFit) { bestFit = value; Changed(); } } }
 
-    public int ResizeTextMinSize { get; set; } = 10;
+    public int ResizeTextMinSize { get => minSize; set { if (value != minSize) { minSize = value; Changed(); } } }
 
-    public int ResizeTextMaxSize { get; set; } = 40;
+    public int ResizeTextMaxSize { get => maxSize; set { if (value != maxSize) { maxSize = value; Changed(); } } }
 
     /// <summary>The text actually drawn (an input field shows asterisks here for passwords).</summary>
     protected internal virtual string DisplayText => text;
@@ -51,10 +64,14 @@ public class Text : Graphic
         var shown = DisplayText;
         if (axis == 0)
         {
+            var key = (shown, FontSize, FontStyle, (IFontMeasurer?)fonts);
+            if (widthKey.Equals(key)) return widthCache;
             var widest = 0f;
             foreach (var line in TextLayout.BreakLines(shown, fonts, FontSize, FontStyle, float.MaxValue, false))
                 widest = MathF.Max(widest, line.Width);
-            return MathF.Ceiling(widest);
+            widthKey = key;
+            widthCache = MathF.Ceiling(widest);
+            return widthCache;
         }
         var width = RectTransform.Rect.Width;
         var lines = Lines(shown, FontSize, width, fonts);

@@ -327,7 +327,7 @@ public static class UiGallery
         var box = UiFactory.CreateImage(name, parent, Rgb(0xF8FAFC), 10);
         box.BorderWidth = 1.5f;
         box.BorderColor = Line;
-        UiFactory.Size(box, preferredHeight: 44);
+        UiFactory.Size(box, preferredHeight: 40);
         var area = UiFactory.CreateStretched("TextArea", box.RectTransform, 14, 4, 14, 4);
         area.GameObject.AddComponent<RectMask2D>();
         var ph = UiFactory.CreateText("Placeholder", area, placeholder, 15, Rgb(0x9CA3AF));
@@ -364,36 +364,71 @@ public static class UiGallery
     private static void PictureCard(Transform column, Handles h)
     {
         var card = Card(column, "Raw image and grid");
-        var row = Row(card, "Row", 120, 16);
+        var row = Row(card, "Row", 104, 16);
         var pic = UiFactory.CreateRect("Picture", row).GameObject.AddComponent<RawImage>();
         pic.Texture = GradientTexture();
         pic.CornerRadius = 12;
-        UiFactory.Size(pic, preferredWidth: 140, preferredHeight: 120);
+        UiFactory.Size(pic, preferredWidth: 132, preferredHeight: 104);
         h.Picture = pic;
 
         var grid = UiFactory.CreateRect("Swatches", row);
-        UiFactory.Size(grid, flexibleWidth: 1, preferredHeight: 120);
+        UiFactory.Size(grid, flexibleWidth: 1, preferredHeight: 104);
         var g = grid.GameObject.AddComponent<GridLayoutGroup>();
         g.CellSize = new Vector2(36, 36);
+        g.ChildAlignment = TextAnchor.MiddleLeft;
         g.Spacing = new Vector2(8, 8);
         g.Constraint = GridConstraint.FixedColumnCount;
         g.ConstraintCount = 4;
         uint[] colors = { 0x4F6BED, 0x7C9BF5, 0x22C55E, 0x86EFAC, 0xF59E0B, 0xFCD34D, 0xEF4444, 0xFCA5A5 };
         foreach (var c in colors) UiFactory.CreateImage("Swatch", grid, Rgb(c), 9);
+
+        // Tag chips drawn from one small nine-sliced sprite, stretched to each label's width.
+        var chips = Row(card, "Chips", 30, 8);
+        var sprite = ChipSprite();
+        foreach (var (label, width) in new[] { ("Natura", 78f), ("Favole", 78f), ("Giochi 3D", 96f) })
+        {
+            var chip = UiFactory.CreateImage(label + "Chip", chips, Color.White);
+            chip.Sprite = sprite;
+            chip.Type = ImageType.Sliced;
+            UiFactory.Size(chip, preferredWidth: width, preferredHeight: 30);
+            var t = UiFactory.CreateText("Label", chip.RectTransform, label, 13, Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+            t.RectTransform.Stretch();
+        }
+    }
+
+    private static Sprite ChipSprite()
+    {
+        const int size = 32, radius = 12;
+        var tex = new Texture2D(size, size) { Name = "chip" };
+        var fill = AccentSoft;
+        var edge = Color.Lerp(AccentSoft, Accent, 0.35f);
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            // Distance outside the rounded square, for a one-pixel soft edge and border.
+            var dx = Math.Max(Math.Max(radius - x - 0.5f, x + 0.5f - (size - radius)), 0);
+            var dy = Math.Max(Math.Max(radius - y - 0.5f, y + 0.5f - (size - radius)), 0);
+            var d = MathF.Sqrt(dx * dx + dy * dy) - radius;
+            var coverage = Math.Clamp(0.5f - d, 0, 1);
+            var c = d > -1.5f ? edge : fill;
+            tex.SetPixel(x, y, c with { a = coverage });
+        }
+        tex.Apply();
+        return new Sprite(tex, new Rect(0, 0, size, size), new Vector4(radius, radius, radius, radius)) { Name = "chip" };
     }
 
     private static void PanelCard(Transform column)
     {
         var card = Card(column, "Message panel", 1);
         var panel = UiFactory.CreateImage("Panel", card, AccentSoft, 14);
-        UiFactory.Size(panel, preferredHeight: 92, flexibleHeight: 1);
+        UiFactory.Size(panel, preferredHeight: 64, flexibleHeight: 1);
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0.85f;
-        var msg = UiFactory.CreateText("Message", panel.RectTransform, "Contenuto scaricato: puoi iniziare l'esperienza in realtà aumentata.", 14, Ink, TextAnchor.UpperLeft);
-        msg.RectTransform.Stretch(16, 44, 16, 14);
+        var msg = UiFactory.CreateText("Message", panel.RectTransform, "Contenuto scaricato: puoi iniziare l'esperienza in realtà aumentata.", 14, Ink, TextAnchor.MiddleLeft);
+        msg.RectTransform.Stretch(16, 8, 100, 8);
         var ok = PillButton(panel.RectTransform, "OK", true, 72);
         var okRt = (RectTransform)ok.Transform;
-        Place(okRt, new Vector2(1, 0), new Vector2(-12, 10), new Vector2(72, 32), new Vector2(1, 0));
+        Place(okRt, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(72, 34), new Vector2(1, 0.5f));
         okRt.GameObject.GetComponent<LayoutElement>()!.IgnoreLayout = true;
     }
 
@@ -479,11 +514,15 @@ public static class UiGallery
         toast.ShadowColor = new Color(0, 0, 0, 0.2f);
         toast.ShadowBlur = 16;
         toast.RaycastTarget = false;
-        Place(toast.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(320, 44), new Vector2(0.5f, 0));
+        // Over the list's lower edge, on its own canvas above the page.
+        Place(toast.RectTransform, new Vector2(1, 0), new Vector2(-92, 44), new Vector2(320, 44), new Vector2(1, 0));
         var group = toast.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var text = UiFactory.CreateText("Text", toast.RectTransform, "Benvenuto! Tocca un libro per aprirlo", 14, Color.White, TextAnchor.MiddleCenter);
-        text.RectTransform.Stretch();
+        text.RectTransform.Stretch(16, 0, 16, 0);
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 10;
+        text.ResizeTextMaxSize = 15;
     }
 
     private static Texture2D GradientTexture()

@@ -56,6 +56,25 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_model_naming_an_outside_file_is_refused_without_reading_it()
+    {
+        using var host = new HeadlessHost();
+        var secret = Path.Combine(host.DataPath, "secret.bin");
+        File.WriteAllBytes(secret, new byte[64]);
+        var json = """
+            {"asset":{"version":"2.0"},"buffers":[{"byteLength":64,"uri":"@URI"}],
+             "bufferViews":[{"buffer":0,"byteLength":64}],"accessors":[{"bufferView":0,"componentType":5126,"count":4,"type":"VEC3","min":[0,0,0],"max":[0,0,0]}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0}}]}],"nodes":[{"mesh":0}],"scenes":[{"nodes":[0]}],"scene":0}
+            """;
+        foreach (var uri in new[] { new Uri(secret).AbsoluteUri, "../secret.bin", "secret.bin" })
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(json.Replace("@URI", uri));
+            var e = Assert.Throws<InvalidDataException>(() => ModelLoader.Instantiate(new ModelAsset(bytes) { Name = "evil" }));
+            Assert.Contains("outside file", e.Message + e.InnerException?.Message);
+        }
+    }
+
+    [Fact]
     public void Temporary_render_textures_are_reused_and_read_back()
     {
         using var host = new HeadlessHost();

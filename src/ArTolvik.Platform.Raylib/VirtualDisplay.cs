@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace ArTolvik.Platform.Raylib;
+
+/// <summary>
+/// A private Xvfb server on a free display number, for window tests and benchmarks on machines
+/// without a desktop. <see cref="EnsureDisplay"/> does nothing when a display is already set.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const string MissingMessage = "window tests need a display: install the apt package 'xvfb' (apt-get install xvfb) or set DISPLAY";
+
+    private readonly Process? process;
+
+    private VirtualDisplay(Process? process) => this.process = process;
+
+    // The window library reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
+
+    public static void SetDisplayVariable(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (!OperatingSystem.IsLinux()) return;
+        if (value is null) UnsetEnv("DISPLAY");
+        else SetEnv("DISPLAY", value, 1);
+    }
+
+    /// <summary>Starts Xvfb when there is no display; throws with the package to install when it is missing.</summary>
+    public static VirtualDisplay EnsureDisplay(int width = 1280, int height = 800)
+    {
+        if (RaylibHost.HasDisplay()) return new VirtualDisplay(null);
+        var exe = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists)
+            ?? throw new InvalidOperationException(MissingMessage);
+        for (var n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(socket) && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+            if (File.Exists(socket) && !p.HasExited)
+            {
+                SetDisplayVariable($":{n}");
+                return new VirtualDisplay(p);
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("could not start Xvfb on a free display");
+    }
+
+    public void Dispose()
+    {
+        if (process is null) return;
+        try
+        {
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+        SetDisplayVariable(null);
+    }
+}
