@@ -62,8 +62,9 @@ public static class DesktopApp
                     VSync = options.ScreenshotPath is null,
                     EscapeQuits = false,
                 };
-                DesktopWiring.ConfigureHost(engine, options, hostOptions);
-                var result = RaylibHost.Run(engine, hostOptions);
+                var host = new RaylibHost();
+                DesktopWiring.ConfigureHost(engine, options, hostOptions, host);
+                var result = host.RunWindow(engine, hostOptions);
                 if (result == 0 && options.ScreenshotPath is not null)
                     Console.WriteLine($"screenshot written to {options.ScreenshotPath}");
                 return result;

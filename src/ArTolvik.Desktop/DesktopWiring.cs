@@ -1,19 +1,72 @@
+using ArTolvik.App;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Raylib;
 
 namespace ArTolvik.Desktop;
 
-/// <summary>Registers the app's scenes and services on the engine.</summary>
+/// <summary>Registers the app's scenes and services on the engine, and hooks the script's screenshots to the window.</summary>
 internal static class DesktopWiring
 {
+    private static string? pendingShot;
+    private static bool scriptDone;
+
     public static void RegisterApp(Engine engine, DesktopOptions options, string manifestUrl)
     {
-        // The app shell replaces this placeholder scene.
-        engine.Scenes.Register(0, "InitializationScene", _ => { });
         Log.Info($"manifest at {manifestUrl}");
+        var manifest = new Uri(manifestUrl);
+        pendingShot = null;
+        scriptDone = false;
+        ArTolvikApp.Register(engine, new AppStartOptions
+        {
+            Edition = options.Edition,
+            Language = options.Language,
+            ManifestUrl = manifest,
+            // The catalogue's own texts sit beside the editions, one folder above the manifest's.
+            ContentBaseUrl = new Uri(manifest, ".."),
+            Location = options.Location,
+            OpenItemName = options.OpenItem,
+            UserMessage = message => Console.WriteLine(message),
+            ScriptText = options.ScriptFile is { } file ? File.ReadAllText(file) : null,
+            Screenshot = name => pendingShot = name,
+            ScriptFinished = () => scriptDone = true,
+        });
     }
 
-    public static void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions)
+    public static void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
     {
+        if (options.ScriptFile is null) return;
+        // A script runs to its end; --screenshot then names the last picture, and the marked steps
+        // are saved beside it as NAME-<mark>.png (or in the data folder's "screenshots" without it).
+        var finalShot = options.ScreenshotPath;
+        hostOptions.ScreenshotPath = null;
+        hostOptions.Frames = 0;
+        var folder = finalShot is null ? Path.Combine(engine.DataPath, "screenshots") : Path.GetDirectoryName(finalShot)!;
+        var stem = finalShot is null ? "shot" : Path.GetFileNameWithoutExtension(finalShot);
+        hostOptions.AfterFrame = _ =>
+        {
+            if (pendingShot is { } mark)
+            {
+                pendingShot = null;
+                Save(host, Path.Combine(folder, stem + "-" + mark + ".png"));
+            }
+            if (!scriptDone) return;
+            scriptDone = false;
+            if (finalShot is not null) Save(host, finalShot);
+            engine.Quit();
+        };
+    }
+
+    private static void Save(RaylibHost host, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllBytes(path, host.CaptureScreen().EncodeToPng());
+            Console.WriteLine($"screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"screenshot not written to {path}: {e.Message}");
+        }
     }
 }

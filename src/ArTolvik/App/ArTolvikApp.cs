@@ -19,11 +19,20 @@ public static class ArTolvikApp
     /// <summary>Raised each time the main scene was built.</summary>
     public static event Action<MainSceneBuilder.Result>? MainSceneBuilt;
 
+    /// <summary>Registers both scenes and loads the start scene.</summary>
     public static void Build(Engine engine, AppStartOptions options)
+    {
+        Register(engine, options);
+        engine.Scenes.LoadSceneNow(InitializationSceneIndex);
+    }
+
+    /// <summary>Registers both scenes; the host loads scene 0 when it is ready.</summary>
+    public static void Register(Engine engine, AppStartOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         engine.MakeCurrent();
+        Current = null;
 
         if (options.Language is { } code && !LanguageManager.ApplyLanguageOption(code))
             Log.Warning($"language option '{code}' is not one of IT, EN, FR, DE, ES");
@@ -32,7 +41,6 @@ public static class ArTolvikApp
         engine.Scenes.Register(InitializationSceneIndex, "InitializationScene", _ =>
             new GameObject("InitializationScene").AddComponent<InitializationScene>());
         engine.Scenes.Register(MainSceneIndex, "Main", _ => BuildMain(engine, options));
-        engine.Scenes.LoadSceneNow(InitializationSceneIndex);
     }
 
     private static void BuildMain(Engine engine, AppStartOptions options)

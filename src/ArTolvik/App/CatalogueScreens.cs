@@ -113,13 +113,13 @@ public sealed class CatalogueScreens
 
         if (withGpsSwitch || type == ArCategoryItemList.CategoryItemListType.GPS)
         {
-            var chip = UiKit.Button(header, "DistanceButton", "∞", gpsOptions.Open, UiTheme.Lighter(UiTheme.Primary, 0.85f), UiTheme.PrimaryDark, 13, 14);
+            var chip = UiKit.Button(header, "DistanceButton", string.Empty, gpsOptions.Open, UiTheme.Lighter(UiTheme.Primary, 0.85f), UiTheme.PrimaryDark, 13, 14);
             MainSceneBuilder.Place(chip, new Vector2(1, 0.5f), new Vector2(58, 30), new Vector2(withGpsSwitch ? -62 : 0, 0));
             var chipLabel = chip.GetComponentInChildren<Text>()!;
             chip.GameObject.AddComponent<DistanceChip>().Bind(gpsOptions, chipLabel);
             var icon = UiKit.Anchored(header, "GpsIcon", new Vector2(1, 0.5f), new Vector2(10, 10), new Vector2(withGpsSwitch ? -128 : -66, 0), new Vector2(1, 0.5f));
             list.gpsSettingsImage = UiKit.Panel(icon, UiTheme.InkFaint, 5);
-            var spinner = UiKit.Anchored(header, "Locating", new Vector2(1, 0.5f), new Vector2(16, 16), new Vector2(withGpsSwitch ? -144 : -82, 0), new Vector2(0.5f, 0.5f));
+            var spinner = UiKit.Anchored(header, "Locating", new Vector2(1, 0.5f), new Vector2(16, 16), new Vector2(withGpsSwitch ? -150 : -92, 0), new Vector2(0.5f, 0.5f));
             var spinImage = UiKit.Panel(spinner, UiTheme.Primary, 3);
             spinImage.Type = ImageType.Filled;
             spinImage.FillMethod = FillMethod.Radial360;
@@ -164,15 +164,15 @@ public sealed class CatalogueScreens
         coverImage.RaycastTarget = false;
         coverImage.Color = new Color(1, 1, 1, 0);
 
-        var nameRow = UiKit.Rect(body, "NameRow");
-        UiKit.Size(nameRow, preferredHeight: 56);
-        var name = UiKit.Label(nameRow, "Name", string.Empty, 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
-        name.RectTransform.Stretch(0, 0, 60, 0);
+        var name = UiKit.Label(body, "Name", string.Empty, 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
         name.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        name.VerticalOverflow = VerticalWrapMode.Overflow;
 
         var store = new ArCategoryItemStore { pageHandler = pages, storePage = storePage, coverImage = coverImage, nameText = name };
-        var heart = UiKit.Button(nameRow, "Favourite", "♡", store.ToggleFavourite, UiTheme.Field, UiTheme.InkSoft, 24, 24);
-        MainSceneBuilder.Place(heart, new Vector2(1, 0.5f), new Vector2(48, 48), Vector2.Zero);
+        var favouriteRow = UiKit.Rect(body, "FavouriteRow");
+        UiKit.Size(favouriteRow, preferredHeight: 36);
+        var heart = UiKit.Button(favouriteRow, "Favourite", LanguageManager.GetText("ui_add_favourite"), store.ToggleFavourite, UiTheme.Field, UiTheme.InkSoft, 13, 18);
+        MainSceneBuilder.Place(heart, new Vector2(0, 0.5f), new Vector2(170, 36), Vector2.Zero);
         store.favouriteText = heart.GetComponentInChildren<Text>();
         store.favouriteBackground = heart.TargetGraphic as Image;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ArTolvik.Catalogue;
 using ArTolvik.Download;
 using ArTolvik.Localisation;
 using ArTolvik.Pages;
@@ -145,6 +146,9 @@ public sealed class MainSceneBuilder
             version = options.IsKids ? AppVersionImplementation.CurrentVersion.ARTolvikKids : AppVersionImplementation.CurrentVersion.ARTolvik,
             arTolvikObjects = EditionObjects("general"),
             arTolvikKidsObjects = EditionObjects("kids"),
+            arTolvikManifest = new AppManifestInfo { manifestUrl = ManifestAddress(kids: false) },
+            arTolvikKidsManifest = new AppManifestInfo { manifestUrl = ManifestAddress(kids: true) },
+            manifestHandler = manifest,
         };
         manifestGo.AddComponent(edition);
         var textsRoot = options.ContentBaseUrl ?? (options.ResolveManifestUrl() is { } m ? new Uri(m, "..") : null);
@@ -209,7 +213,14 @@ public sealed class MainSceneBuilder
             searchList.SearchPatternChanged(text);
             home.GetComponent<ArCategorySearchListHandler>()?.SearchTextChanged(text);
         });
-        foreach (var b in pages.pageButtons) b.GameObject.GetComponent<Button>()!.OnClick.AddListener(main.PageButtonClicked);
+        // Leaving the open item comes first, so the page that opens sees no item open.
+        foreach (var b in pages.pageButtons)
+        {
+            var button = b.GameObject.GetComponent<Button>()!;
+            var target = b;
+            button.OnClick.AddListener(() => { if (!ReferenceEquals(target.page, pages.LastOpenedPage)) main.PageButtonClicked(); });
+            button.OnClick.AddListener(target.ButtonClicked);
+        }
         pages.pageStartOpen += page => UpdateTitle(page, categoryList, store);
         pages.pageOpened += page => { if (ReferenceEquals(page, home)) search.Placeholder!.GameObject.SetActive(search.Text.Length == 0); };
         gpsOptions.onNewDistanceThresholdConfirm += distance =>
@@ -260,6 +271,14 @@ public sealed class MainSceneBuilder
     }
 
     internal CanvasScaler MainScaler => mainScaler;
+
+    /// <summary>An edition's manifest address: the one given for this start's edition, else below the content root.</summary>
+    private string ManifestAddress(bool kids)
+    {
+        if (kids == options.IsKids && options.ResolveManifestUrl() is { } own) return own.AbsoluteUri;
+        var other = new AppStartOptions { Edition = kids ? "kids" : "general", ContentBaseUrl = options.ContentBaseUrl };
+        return other.ResolveManifestUrl()?.AbsoluteUri ?? string.Empty;
+    }
 
     private static GameObject[] EditionObjects(string edition) =>
         Engine.Current!.Scenes.AllObjects().Where(g => g.Tag == "edition-" + edition).ToArray();
@@ -361,7 +380,6 @@ public sealed class MainSceneBuilder
             labelColorNotSelected = UiTheme.InkSoft,
         };
         rt.GameObject.AddComponent(pageButton);
-        button.OnClick.AddListener(pageButton.ButtonClicked);
         pageButton.Deselect();
         return pageButton;
     }
@@ -406,7 +424,7 @@ public sealed class MainSceneBuilder
         var heading = UiKit.Label(card, "Title", LanguageManager.GetText("ui_max_distance"), 18, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
         heading.GameObject.AddComponent<LocalisedLabel>().key = "ui_max_distance";
         Place(heading, new Vector2(0.5f, 1), new Vector2(292, 30), new Vector2(0, -22));
-        var value = UiKit.Label(card, "Value", "∞", 28, UiTheme.PrimaryDark, TextAnchor.MiddleCenter, bold: true);
+        var value = UiKit.Label(card, "Value", string.Empty, 28, UiTheme.PrimaryDark, TextAnchor.MiddleCenter, bold: true);
         Place(value, new Vector2(0.5f, 1), new Vector2(292, 36), new Vector2(0, -58));
         var sliderRt = UiKit.Anchored(card, "Slider", new Vector2(0.5f, 1), new Vector2(292, 24), new Vector2(0, -104));
         var track = UiKit.Panel(sliderRt, UiTheme.Field, 6);

@@ -44,6 +44,7 @@ public class ScriptPlayer : Component
             var step = steps[CurrentStep];
             Log.Info($"script line {step.Line}: {step.Action} {step.Text}");
             yield return Run(step);
+            if (IsFinished) yield break;
         }
         IsFinished = true;
         Finished?.Invoke();
@@ -72,6 +73,8 @@ public class ScriptPlayer : Component
                 var target = FindShown(step.Text);
                 if (target is null)
                 {
+                    foreach (var g in Engine.Current!.Scenes.AllObjects().Where(g => g.Name == step.Text))
+                        Log.Info($"  candidate {g.Transform.GetPath()} active={g.ActiveInHierarchy} rect={g.Transform is RectTransform} drawn={IsDrawn(g)}");
                     Log.Warning($"script line {step.Line}: no shown object named '{step.Text}' to click");
                     break;
                 }
@@ -127,8 +130,10 @@ public class ScriptPlayer : Component
                 break;
             case ScriptStep.Kind.Quit:
                 IsFinished = true;
-                Finished?.Invoke();
-                Application.Quit();
+                // A host that listens saves its last picture first and ends the session itself.
+                if (Finished is { } finished) finished();
+                else Application.Quit();
+                CurrentStep = steps.Count;
                 yield break;
         }
     }

@@ -35,10 +35,10 @@ public partial class ArCategoryItemStore
     {
         if (favouriteText is not null)
         {
-            favouriteText.Value = favourite ? "♥" : "♡";
-            favouriteText.Color = favourite ? UiTheme.Accent : UiTheme.InkSoft;
+            favouriteText.Value = LanguageManager.GetText(favourite ? "ui_is_favourite" : "ui_add_favourite");
+            favouriteText.Color = favourite ? UiTheme.OnPrimary : UiTheme.InkSoft;
         }
-        if (favouriteBackground is not null) favouriteBackground.Color = favourite ? UiTheme.Lighter(UiTheme.Accent, 0.85f) : UiTheme.Field;
+        if (favouriteBackground is not null) favouriteBackground.Color = favourite ? UiTheme.Accent : UiTheme.Field;
     }
 
     partial void ShowCover(Texture2D? cover, Color tint)

@@ -44,7 +44,13 @@ public partial class CustomToggle : Component
     {
         ToggleValue = val;
         onToggleValueChanged?.Invoke(val);
-        if (!GameObject.ActiveInHierarchy) return;
+        if (!GameObject.ActiveInHierarchy)
+        {
+            // A hidden switch cannot animate; its knob goes straight to the new side so it never shows the old value.
+            currentAnimationRoutine = null;
+            Apply(val ? 1f : 0f);
+            return;
+        }
         currentAnimationRoutine?.Stop();
         currentAnimationRoutine = StartRoutine(Animate(val));
     }

@@ -18,7 +18,7 @@ public class DistanceChip : Component
     protected override void LateUpdate()
     {
         if (options is null || label is null) return;
-        var value = options.DistanceText == "inf" ? "∞" : options.DistanceText + " km";
+        var value = options.DistanceText == "inf" ? Localisation.LanguageManager.GetText("ui_any_distance") : options.DistanceText + " km";
         if (label.Value != value) label.Value = value;
     }
 }

@@ -11,7 +11,7 @@ public partial class GpsOptions
 
     partial void ApplyText(string text)
     {
-        if (distanceText is not null) distanceText.Value = text == "inf" ? "∞" : text + " km";
+        if (distanceText is not null) distanceText.Value = text == "inf" ? Localisation.LanguageManager.GetText("ui_any_distance") : text + " km";
     }
 
     partial void ApplyPanel()

@@ -29,16 +29,30 @@ public abstract class AppTestBase : IDisposable
         host = new HeadlessHost(dataPath);
     }
 
+    /// <summary>The download manager outlives scenes; it goes with its engine, so the next test's app makes its own.</summary>
+    private void EndEngine() => EndEngine(host);
+
+    protected static void EndEngine(HeadlessHost h)
+    {
+        if (ArTolvik.Download.ObjectDownloader.Instance is { IsDestroyed: false } downloader && ReferenceEquals(downloader.GameObject.Engine, h.Engine))
+        {
+            h.Engine.MakeCurrent();
+            GameObject.Destroy(downloader.GameObject);
+            h.Step();
+        }
+        h.Dispose();
+    }
+
     protected void Restart()
     {
-        host.Dispose();
+        EndEngine();
         LanguageManager.Reset();
         host = new HeadlessHost(dataPath);
     }
 
     public void Dispose()
     {
-        host.Dispose();
+        EndEngine();
         Log.RemoveSink(log);
         LanguageManager.Reset();
         DeviceLanguage.Override = null;

@@ -35,6 +35,20 @@ public class WidgetTests : AppTestBase
         Assert.Equal(CustomToggle.FillOn, toggle.FillAmount, 4);
     }
 
+    [Fact]
+    public void A_hidden_switch_turned_off_shows_off_when_it_comes_back()
+    {
+        var toggle = new GameObject("t").AddComponent<CustomToggle>();
+        toggle.SetToggle(true);
+        Assert.True(host.RunUntil(() => toggle.currentAnimationRoutine is null, 200));
+        toggle.GameObject.SetActive(false);
+        toggle.SetToggle(false);
+        toggle.GameObject.SetActive(true);
+        Assert.False(toggle.ToggleValue);
+        Assert.Equal(0f, toggle.Progress);
+        Assert.Equal(-toggle.knobHorizontalPosition, toggle.KnobPosition.X);
+    }
+
     [Theory]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NaN)]

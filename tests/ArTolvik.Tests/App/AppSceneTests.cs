@@ -1,0 +1,94 @@
+using ArTolvik.App;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Input;
+using ArTolvik.Platform.UI;
+using ArTolvik.Screens;
+
+namespace ArTolvik.Tests.App;
+
+/// <summary>The whole main scene, headless, against the demo catalogue on a loopback server.</summary>
+public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
+{
+    private readonly DemoContentFixture demo;
+    private readonly List<string> messages = new();
+
+    public AppSceneTests(DemoContentFixture demo) => this.demo = demo;
+
+    private MainSceneBuilder.Result Start(string? openItem = null, string? script = null, (double, double)? location = null)
+    {
+        ArTolvikApp.Build(host.Engine, new AppStartOptions
+        {
+            ContentBaseUrl = demo.BaseUrl,
+            OpenItemName = openItem,
+            UserMessage = messages.Add,
+            ScriptText = script,
+            Location = location ?? (41.9028, 12.4964),
+        });
+        Assert.True(Run(() => ArTolvikApp.Current?.Main.CatalogueReady == true, 1200));
+        return ArTolvikApp.Current!;
+    }
+
+    /// <summary>Steps frames with the input moved on first, as the window does.</summary>
+    private bool Run(Func<bool> until, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (until()) return true;
+            Input.BeginFrame(host.Engine);
+            host.Step();
+            // Downloads finish on the server's threads; give them a moment of real time now and then.
+            if (i % 20 == 0) Thread.Sleep(1);
+        }
+        return until();
+    }
+
+    [Fact]
+    public void Start_up_fills_the_category_grid_and_the_distance_list()
+    {
+        var app = Start();
+        Assert.Equal(new[] { "splash shown", "manifest panel opened", "manifest download started", "catalogue read", "lists filled", "manifest panel closed" },
+            app.Main.StartupTrace.Where(s => !s.StartsWith("ar ", StringComparison.Ordinal) && !s.StartsWith("splash closed", StringComparison.Ordinal) && !s.StartsWith("terms", StringComparison.Ordinal)));
+        var tiles = GameObject.Find("Categories")!.Transform.Children.Select(c => c.GameObject.Name).ToArray();
+        Assert.Equal(new[] { "Category_Libri", "Category_Natura", "Category_Giochi" }, tiles);
+
+        var nearby = app.NearbyPage.GetComponent<ArCategoryItemList>()!;
+        app.Pages.PageButtonClicked(app.NearbyPage);
+        Assert.True(Run(() => nearby.IsDistanceOrdered, 300));
+        var first = nearby.VisibleRows.First();
+        Assert.Equal("ViaggioInItalia", first.CategoryItem!.Name);
+        Assert.Equal(0f.ToString("0.0") + " Km", first.DistanceText);
+        // Catalogue texts from the server name the items in the user's language.
+        Assert.Equal("A Journey through Italy", first.LocalizedName);
+    }
+
+    [Fact]
+    public void An_unknown_open_item_says_so_and_the_catalogue_stays_usable()
+    {
+        var app = Start(openItem: "NoSuchBook");
+        Assert.True(Run(() => app.Main.messagePanel!.IsOpen, 30));
+        Assert.Contains("NoSuchBook", app.Main.messagePanel!.Message);
+        Assert.Contains(messages, m => m.Contains("NoSuchBook"));
+        app.Main.messagePanel.Close();
+        app.Main.OpenCategory("Libri");
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.CategoryPage && !app.Pages.IsOpeningPage, 120));
+        Assert.Equal(3, app.CategoryPage.GetComponent<ArCategoryItemList>()!.VisibleRows.Count());
+    }
+
+    [Fact]
+    public void A_known_open_item_reaches_its_store_page()
+    {
+        var app = Start(openItem: "CastelloIncantato");
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.StorePage && !app.Pages.IsOpeningPage, 120));
+        Assert.Equal("CastelloIncantato", app.Main.storePage!.OpenItem!.Name);
+    }
+
+    [Fact]
+    public void A_script_clicks_through_the_event_system_and_back_goes_home()
+    {
+        var app = Start(script: "wait 1.6\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\nclick @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.CategoryPage, 600));
+        Assert.Equal(1, Preferences.GetInt("privacy_accepted"));
+        Assert.Equal("Nature", app.CategoryPage.GetComponent<ArCategoryItemList>()!.CategoryTitle);
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.Home && !app.Pages.IsOpeningPage, 300));
+    }
+}
