@@ -1,0 +1,88 @@
+using ArTolvik.App;
+using ArTolvik.Ar;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Input;
+using ArTolvik.Tests.App;
+
+namespace ArTolvik.Tests.ArView;
+
+/// <summary>The AR view inside the whole app on the demo catalogue: store page, start, place, photo, back twice.</summary>
+public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>
+{
+    private readonly DemoContentFixture demo;
+
+    public ArViewAppFlowTests(DemoContentFixture demo)
+    {
+        this.demo = demo;
+        Platform.Device.DeviceGallery.Current = new Platform.Device.DeviceGallery(Path.Combine(dataPath, "Pictures"));
+        MainAppHandler.IsArEnabled = false;
+    }
+
+    private bool Run(Func<bool> until, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (until()) return true;
+            Input.BeginFrame(host.Engine);
+            host.Step();
+            if (i % 20 == 0) Thread.Sleep(1);
+        }
+        return until();
+    }
+
+    [Theory]
+    [InlineData("VolpeCuriosa", MainAppHandler.ARMode.Trackerless)]
+    [InlineData("ViaggioInItalia", MainAppHandler.ARMode.Tracker)]
+    public void AnItemOfTheDemoCatalogueRunsInTheArView(string itemName, MainAppHandler.ARMode mode)
+    {
+        ArCameraRig? rig = null;
+        void OnBuilt(MainSceneBuilder.Result r) =>
+            rig = ArCameraRig.BuildWithInterface(r.Main, s => new FakeArBackend { Name = s.ToString() }, placeFirstModel: mode == MainAppHandler.ARMode.Trackerless);
+        ArTolvikApp.MainSceneBuilt += OnBuilt;
+        try
+        {
+            ArTolvikApp.Build(host.Engine, new AppStartOptions { ContentBaseUrl = demo.BaseUrl, OpenItemName = itemName });
+            Assert.True(Run(() => ArTolvikApp.Current?.Main.CatalogueReady == true, 1200));
+        }
+        finally
+        {
+            ArTolvikApp.MainSceneBuilt -= OnBuilt;
+        }
+        var app = ArTolvikApp.Current!;
+        var main = app.Main;
+        Assert.NotNull(rig);
+        var store = main.storePage!;
+        Assert.True(Run(() => store.StartEnabled || store.ErrorText is not null, 3000), "the item's content did not arrive");
+        Assert.Null(store.ErrorText);
+        main.messagePanel?.Close();
+
+        store.StartArClicked(mode == MainAppHandler.ARMode.Trackerless ? 1 : 0);
+        Assert.True(Run(() => MainAppHandler.IsArEnabled && !main.ArStarting, 600), string.Join(", ", main.ArTrace));
+        if (mode == MainAppHandler.ARMode.Trackerless)
+        {
+            var first = Assert.IsType<ArTolvik.Screens.ArTrackerlessSelectionItem>(rig!.TrackerlessList.listItems.FirstOrDefault());
+            Assert.NotNull(first.trackerlessItemImage);
+            Assert.True(Run(() => first.Handler!.IsTracked, 600), "the first model was not placed");
+        }
+        else
+        {
+            Assert.True(rig!.TrackerList.TrackerImagesCount > 0);
+            Assert.True(Preferences.HasKey(MainAppHandler.PrintTrackerMessageShownKey));
+        }
+
+        var handlers = main.currentActiveHandlers;
+        // Back closes an open dialog (the terms, the AR warning) first, then switches the view off.
+        for (int i = 0; i < 5 && MainAppHandler.IsArEnabled && !main.arStopping; i++)
+        {
+            main.GoBackBehaviour();
+            Run(() => false, 30);
+        }
+        Assert.True(Run(() => !MainAppHandler.IsArEnabled, 300), string.Join(", ", main.ArTrace));
+        Assert.All(handlers, h => Assert.False(h.IsTracked));
+        Assert.Same(store.storePage, app.Pages.LastOpenedPage);
+
+        main.GoBackBehaviour();
+        Assert.True(Run(() => main.CurrentArItem is null && !app.Pages.IsOpeningPage, 300));
+        Assert.Empty(main.currentActiveHandlers);
+    }
+}
