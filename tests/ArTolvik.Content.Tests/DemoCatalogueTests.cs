@@ -45,7 +45,7 @@ public sealed class DemoCatalogueTests
     {
         var templates = AllHandlerTemplates().ToList();
         var components = templates.SelectMany(t => t.Template.Root.DepthFirst()).SelectMany(n => n.Components).ToList();
-        var games = components.Where(c => c.Type == "MiniGamePlaceholder").Select(c => c.Fields["kind"]!.GetValue<string>()).ToHashSet();
+        var games = templates.SelectMany(t => t.Template.Root.DepthFirst()).Where(n => n.Tag == DemoCatalogueBuilder.GameSlotTag).Select(n => n.Name).ToHashSet();
         Assert.Empty(GameKinds.Except(games));
         Assert.Contains(components, c => c.Type == "VideoPlayerDownloader");
         Assert.Contains(components, c => c.Type == "ArObjectHandler" && c.Fields["objectDownloadMethod"]!.GetValue<string>() == "OnTrackFound");
@@ -151,8 +151,13 @@ public sealed class DemoCatalogueTests
         {
             var modelId = item.resourceHandler.ResourceNames.Single(n => n.Contains("_Prefab"));
             using var bundle = OpenResource("ARTolvikKids", item, modelId);
-            var renderer = bundle.LoadAsset<Template>(modelId)!.Root.DepthFirst().SelectMany(n => n.Components).Single(c => c.Type == "ModelRenderer");
-            Assert.Equal("_CaptureTex", renderer.Fields["captureTextureProperty"]!.GetValue<string>());
+            var components = bundle.LoadAsset<Template>(modelId)!.Root.DepthFirst().SelectMany(n => n.Components).ToList();
+            // The drawing handler puts the capture on the model's "Drawing" material as "_CaptureTex".
+            Assert.Contains(components, c => c.Type == "ArDrawingsHandler");
+            var renderer = components.Single(c => c.Type == "ModelRenderer");
+            var modelAsset = renderer.Fields["Model"]!["asset"]!.GetValue<string>();
+            var glb = SharpGLTF.Schema2.ModelRoot.ParseGLB(new ArraySegment<byte>(bundle.LoadAsset(modelAsset)!.Data));
+            Assert.Contains(glb.LogicalMaterials, m => m.Name == "Drawing");
         }
     }
 

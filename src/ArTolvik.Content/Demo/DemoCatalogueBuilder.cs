@@ -21,10 +21,13 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "2";
+    public const string GeneratorVersion = "3";
     public const string StateFileName = ".build-state.json";
     public const string ManifestFileName = "manifest.bin";
     public static readonly string[] EditionNames = { "ARTolvik", "ARTolvikKids" };
+
+    /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
+    public const string GameSlotTag = "MiniGame";
 
     private const int VideoWidth = 320;
     private const int VideoHeight = 240;
@@ -211,11 +214,14 @@ public sealed class DemoCatalogueBuilder
                 area.Scale = new System.Numerics.Vector3((float)(aw * PageArt.PhysicalWidthMetres), 1, (float)(ah * height));
             }
             if (h.Game is not null)
-                node.AddChild(h.Game).AddComponent("MiniGamePlaceholder").Set("kind", h.Game);
+            {
+                // The page's game finds its place by this object: named after the game kind, tagged as a game slot.
+                node.AddChild(h.Game).Tag = GameSlotTag;
+            }
             if (h.Audio is not null)
             {
                 bundle.Add(h.Audio, BundleAssetType.Audio, Narration(h.Audio), ".wav", new Dictionary<string, string> { ["format"] = "wav" });
-                node.AddChild("Narration").AddComponent("AudioSource").Set("clip", TemplateComponent.Asset(h.Audio)).Set("playOnAwake", false);
+                node.AddChild("Narration").AddComponent("AudioSource").Set("Clip", TemplateComponent.Asset(h.Audio)).Set("PlayOnAwake", false);
             }
         }
 
@@ -254,14 +260,12 @@ public sealed class DemoCatalogueBuilder
         bundle.Add(h.ModelAssetName, BundleAssetType.Model, GlbWriter.Write(model), ".glb");
 
         var root = new TemplateNode(h.Model);
-        var renderer = root.AddChild("Model").AddComponent("ModelRenderer").Set("model", TemplateComponent.Asset(h.ModelAssetName));
-        if (model.Animations.Count > 0) renderer.Set("animation", model.Animations[0].Name).Set("loop", true);
-        root.AddComponent("BoxCollider").Set("size", new JsonArray(0.15, 0.15, 0.15)).Set("center", new JsonArray(0, 0.075, 0));
+        var renderer = root.AddChild("Model").AddComponent("ModelRenderer").Set("Model", TemplateComponent.Asset(h.ModelAssetName));
+        if (model.Animations.Count > 0) renderer.Set("Animation", model.Animations[0].Name).Set("Loop", true);
+        root.AddComponent("BoxCollider").Set("Size", new JsonArray(0.15, 0.15, 0.15)).Set("Center", new JsonArray(0, 0.075, 0));
+        // The drawing handler puts the live capture on the model's materials as "_CaptureTex" and fades the model in.
         if (h.Kind == "colouring")
-        {
-            renderer.Set("captureMaterial", "Drawing").Set("captureTextureProperty", "_CaptureTex");
-            root.AddComponent("ArDrawingsHandler").Set("fadeSpeed", 0.5);
-        }
+            root.AddComponent("ArDrawingsHandler").Set("fadeSpeed", 0.5).Set("fadeObjectsRoot", TemplateComponent.Ref("Model"));
         bundle.AddTemplate(h.Model, new Template(h.Model, root).ToJson());
         return bundle.ToBytes();
     }

@@ -34,18 +34,20 @@ public sealed class TemplateRegistry
     /// <summary>
     /// Creates the template's objects under <paramref name="parent"/> (or at the scene root). Components of
     /// unknown types, unknown fields and unusable values are reported (logged as errors and added to
-    /// <paramref name="errors"/>) and skipped; everything else still loads. Components come alive only after
-    /// every field is set, as the root is activated at the end.
+    /// <paramref name="errors"/>) and skipped; everything else still loads. Each report names the template, the
+    /// object's path from the template root, the component and the field, so the content can be put right.
+    /// Components come alive only after every field is set, as the root is activated at the end.
     /// </summary>
     public GameObject Instantiate(Template template, Transform? parent = null, ITemplateAssetResolver? assets = null, List<string>? errors = null)
     {
         var report = errors ?? new List<string>();
         var firstError = report.Count;
         var objects = new Dictionary<TemplateNode, GameObject>(ReferenceEqualityComparer.Instance);
+        var paths = new Dictionary<TemplateNode, string>(ReferenceEqualityComparer.Instance);
         var root = new GameObject(template.Root.Name);
         root.SetActive(false);
         if (parent is not null) root.Transform.SetParent(parent, false);
-        Build(template.Root, root, objects);
+        Build(template.Root, root, objects, paths, template.Root.Name);
 
         var pending = new List<(Component Component, Registration Type, TemplateComponent Data, TemplateNode Node)>();
         foreach (var node in template.Root.DepthFirst())
@@ -55,7 +57,9 @@ public sealed class TemplateRegistry
             {
                 if (!types.TryGetValue(data.Type, out var reg))
                 {
-                    report.Add($"template '{template.Name}': unknown component type '{data.Type}' on object '{node.Name}' was skipped");
+                    var near = types.Keys.FirstOrDefault(k => string.Equals(k, data.Type, StringComparison.OrdinalIgnoreCase));
+                    report.Add($"template '{template.Name}', object '{paths[node]}': unknown component type '{data.Type}' was skipped"
+                        + (near is null ? "" : $"; did you mean '{near}'?"));
                     continue;
                 }
                 var component = reg.Create();
@@ -66,17 +70,21 @@ public sealed class TemplateRegistry
 
         var context = new Context(template, root, assets, report);
         foreach (var (component, reg, data, node) in pending)
+        {
+            var where = $"template '{template.Name}', object '{paths[node]}', component '{data.Type}'";
             foreach (var (field, value) in data.Fields)
-                ApplyField(context, component, reg, node, field, value);
+                ApplyField(context, component, reg, where, field, value);
+        }
 
         for (var i = firstError; i < report.Count; i++) Log.Error(report[i]);
         if (template.Root.Active) root.SetActive(true);
         return root;
     }
 
-    private static void Build(TemplateNode node, GameObject go, Dictionary<TemplateNode, GameObject> objects)
+    private static void Build(TemplateNode node, GameObject go, Dictionary<TemplateNode, GameObject> objects, Dictionary<TemplateNode, string> paths, string path)
     {
         objects[node] = go;
+        paths[node] = path;
         if (node.Tag.Length > 0) go.Tag = node.Tag;
         go.Layer = node.Layer;
         go.Transform.LocalPosition = node.Position;
@@ -86,17 +94,19 @@ public sealed class TemplateRegistry
         {
             var child = new GameObject(childNode.Name);
             child.Transform.SetParent(go.Transform, false);
-            Build(childNode, child, objects);
+            Build(childNode, child, objects, paths, path + "/" + childNode.Name);
             if (!childNode.Active) child.SetActive(false);
         }
     }
 
-    private static void ApplyField(Context ctx, Component component, Registration reg, TemplateNode node, string field, JsonNode? value)
+    private static void ApplyField(Context ctx, Component component, Registration reg, string where, string field, JsonNode? value)
     {
         var member = reg.Member(field);
         if (member is null)
         {
-            ctx.Errors.Add($"template '{ctx.Template.Name}': component '{reg.Type.Name}' on object '{node.Name}' has no field '{field}'");
+            // Most slips are in the spelling's case ("size" for "Size"); name the field that was meant.
+            var near = Member.Names(reg.Type).FirstOrDefault(n => string.Equals(n, field, StringComparison.OrdinalIgnoreCase));
+            ctx.Errors.Add($"{where} has no field '{field}'" + (near is null ? "" : $"; did you mean '{near}'?"));
             return;
         }
         try
@@ -108,7 +118,7 @@ public sealed class TemplateRegistry
         }
         catch (TemplateException e)
         {
-            ctx.Errors.Add($"template '{ctx.Template.Name}': field '{field}' of '{reg.Type.Name}' on object '{node.Name}': {e.Message}");
+            ctx.Errors.Add($"{where}, field '{field}': {e.Message}");
         }
     }
 
@@ -314,6 +324,14 @@ public sealed class TemplateRegistry
             if (p is not null && p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && !IsEngineMember(p.DeclaringType))
                 return new Member(null, p);
             return null;
+        }
+
+        /// <summary>The names content may set on <paramref name="type"/>.</summary>
+        public static IEnumerable<string> Names(Type type)
+        {
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+            return type.GetFields(flags).Select(f => f.Name).Concat(type.GetProperties(flags).Select(p => p.Name))
+                .Distinct(StringComparer.Ordinal).Where(n => Find(type, n) is not null);
         }
 
         private static bool IsEngineMember(Type? declaring) =>

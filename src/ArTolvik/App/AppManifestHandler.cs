@@ -111,6 +111,8 @@ public class AppManifestHandler : Component
                     }
                     ManifestData = manifest;
                     Categories = categories;
+                    // Resource addresses in a manifest may be relative to the manifest itself.
+                    if (Uri.TryCreate(manifestUrl, UriKind.Absolute, out var manifestAddress)) manager.ContentBaseAddress = manifestAddress;
                     LastFailure = null;
                     IsDone = true;
                     manifestRoutine = null;

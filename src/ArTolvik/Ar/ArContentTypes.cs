@@ -1,6 +1,11 @@
 using ArTolvik.App;
 using ArTolvik.Catalogue;
+using ArTolvik.Platform.Animation;
 using ArTolvik.Platform.Ar;
+using ArTolvik.Platform.Audio;
+using ArTolvik.Platform.Particles;
+using ArTolvik.Platform.Physics;
+using ArTolvik.Platform.Rendering;
 using ArTolvik.Platform.Templates;
 using ArTolvik.Video;
 
@@ -20,7 +25,10 @@ public static class ArContentTypes
         set => registry = value;
     }
 
-    /// <summary>Allows the AR content, video and menu-picture components of this app in <paramref name="target"/>.</summary>
+    /// <summary>
+    /// Allows the AR content, video and menu-picture components of this app in <paramref name="target"/>, and the
+    /// engine parts that models are made of: renderers, colliders, sounds, animators and particle effects.
+    /// </summary>
     public static TemplateRegistry Register(TemplateRegistry target)
     {
         target.Register<CustomTrackEvents>()
@@ -35,7 +43,16 @@ public static class ArContentTypes
             .Register<VideoPlayerHandler>()
             .Register<ScrollVideo>()
             .Register<ArItemMenuTextures>()
-            .Register<HandlerSearch>();
+            .Register<HandlerSearch>()
+            .Register<ModelRenderer>()
+            .Register<MeshRenderer>()
+            .Register<BoxCollider>()
+            .Register<SphereCollider>()
+            .Register<CapsuleCollider>()
+            .Register<MeshCollider>()
+            .Register<AudioSource>()
+            .Register<Animator>()
+            .Register<ParticleSystem>();
         return target;
     }
 }

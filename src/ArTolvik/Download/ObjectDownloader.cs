@@ -31,6 +31,19 @@ public partial class ObjectDownloader : Component
 
     public readonly Dictionary<string, ObjectDownloadReference> downloadObjects = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The address relative resource addresses are read against: the manifest's own, so a catalogue folder can be
+    /// published anywhere without rewriting it. Absolute addresses are used as they are.
+    /// </summary>
+    public Uri? ContentBaseAddress { get; set; }
+
+    /// <summary>The address a download of <paramref name="url"/> goes to (and is known by).</summary>
+    public string ResolveUrl(string url)
+    {
+        if (ContentBaseAddress is null || string.IsNullOrEmpty(url) || !Uri.IsWellFormedUriString(url, UriKind.Relative)) return url;
+        return new Uri(ContentBaseAddress, url).AbsoluteUri;
+    }
+
     protected override void Awake()
     {
         if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.IsDestroyed)
@@ -68,11 +81,12 @@ public partial class ObjectDownloader : Component
             Log.Error("asset bundle download asked without a resource address");
             return null;
         }
-        if (downloadObjects.TryGetValue(dlInfo.Url, out var existing))
+        var url = ResolveUrl(dlInfo.Url);
+        if (downloadObjects.TryGetValue(url, out var existing))
         {
             if (existing.DownloadObj is not AssetBundleDownload bundle)
             {
-                Log.Warning($"asset bundle download of '{dlInfo.Url}' refused: the address is already used by a {existing.DownloadObj.GetType().Name}");
+                Log.Warning($"asset bundle download of '{url}' refused: the address is already used by a {existing.DownloadObj.GetType().Name}");
                 return null;
             }
             existing.AddOwner(callerRef);
@@ -81,8 +95,8 @@ public partial class ObjectDownloader : Component
 
         var cacheId = ResourceCacheIds.ResourceId(dlInfo);
         AssetBundleDownload created = string.IsNullOrEmpty(customCacheFolderPath)
-            ? new AssetBundleDownload(dlInfo.Url, dlInfo.Hash, cacheId, dlInfo.ContentLength)
-            : new AssetBundleCustomCacheDownload(dlInfo.Url, dlInfo.Hash, cacheId, dlInfo.ContentLength, customCacheFolderPath, allowLoadFromMemory);
+            ? new AssetBundleDownload(url, dlInfo.Hash, cacheId, dlInfo.ContentLength)
+            : new AssetBundleCustomCacheDownload(url, dlInfo.Hash, cacheId, dlInfo.ContentLength, customCacheFolderPath, allowLoadFromMemory);
         Register(created, callerRef);
         return created;
     }
@@ -98,6 +112,7 @@ public partial class ObjectDownloader : Component
             Log.Error("file download asked without an address");
             return null;
         }
+        url = ResolveUrl(url);
         if (downloadObjects.TryGetValue(url, out var existing))
         {
             if (existing.DownloadObj is not FileDownload file)
@@ -117,7 +132,9 @@ public partial class ObjectDownloader : Component
     /// <summary>The owner gives up the download of <paramref name="url"/>; the last one out disposes it.</summary>
     public void TryDispose(string? url, object owner, bool unloadAssetBundleObjects)
     {
-        if (string.IsNullOrEmpty(url) || !downloadObjects.TryGetValue(url, out var reference)) return;
+        if (string.IsNullOrEmpty(url)) return;
+        url = ResolveUrl(url);
+        if (!downloadObjects.TryGetValue(url, out var reference)) return;
         reference.RemoveOwner(owner);
         if (reference.RefCount > 0) return;
         downloadObjects.Remove(url);

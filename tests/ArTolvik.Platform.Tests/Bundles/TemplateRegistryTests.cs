@@ -115,6 +115,24 @@ public sealed class TemplateRegistryTests
     }
 
     [Theory]
+    [InlineData("holder", "itemId", "\"x\"", "template 'T', object 'T/Model/Part': unknown component type 'holder' was skipped; did you mean 'Holder'?")]
+    [InlineData("Rigid", "itemId", "\"x\"", "template 'T', object 'T/Model/Part': unknown component type 'Rigid' was skipped")]
+    [InlineData("Holder", "ItemId", "\"x\"", "template 'T', object 'T/Model/Part', component 'Holder' has no field 'ItemId'; did you mean 'itemId'?")]
+    [InlineData("Holder", "size", "\"x\"", "template 'T', object 'T/Model/Part', component 'Holder' has no field 'size'")]
+    [InlineData("Thing", "speed", "\"fast\"", "template 'T', object 'T/Model/Part', component 'Thing', field 'speed': \"fast\" cannot be used as Single")]
+    public void A_report_names_the_template_the_object_path_the_component_and_the_field(string type, string field, string value, string expected)
+    {
+        using var host = new HeadlessHost();
+        var node = new TemplateNode("T");
+        node.AddChild("Model").AddChild("Part").AddComponent(type).Set(field, JsonNode.Parse(value));
+        var errors = new List<string>();
+
+        Registry().Register<Holder>("Thing").Instantiate(new Template("T", node), errors: errors);
+
+        Assert.Equal(expected, Assert.Single(errors));
+    }
+
+    [Theory]
     [InlineData("nope", "\"x\"", "has no field 'nope'")]
     [InlineData("speed", "\"fast\"", "cannot be used as Single")]
     [InlineData("method", "\"Sometimes\"", "'Sometimes' is not a Method")]

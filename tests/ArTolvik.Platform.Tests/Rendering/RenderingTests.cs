@@ -35,6 +35,40 @@ public class RenderingTests
         Assert.InRange(angle, 40, 50);
     }
 
+    [Theory]
+    [InlineData("Spin", true, 1.5f, 45f, true, false)]
+    [InlineData("Spin", false, 1.5f, 90f, false, false)]
+    [InlineData(null, false, 0.5f, 45f, true, false)]
+    [InlineData("Walk", true, 0.5f, 45f, true, true)]
+    public void The_renderer_plays_the_named_clip_once_or_in_a_loop(string? clip, bool loop, float seconds, float expectedAngle, bool stillPlaying, bool reported)
+    {
+        using var host = new HeadlessHost();
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            // Set before the object comes alive, as a template does.
+            var holder = new GameObject("Holder");
+            holder.SetActive(false);
+            var renderer = holder.AddComponent<ModelRenderer>();
+            renderer.Model = new ModelAsset(TestGlb.TwoCubes(Vector4.One)) { Name = "robot" };
+            renderer.Animation = clip;
+            renderer.Loop = loop;
+            holder.SetActive(true);
+
+            host.StepSeconds(seconds);
+            var arm = holder.Transform.Find("robot/Body/Arm")!;
+            var angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(arm.LocalRotation.W), 0, 1)) * Mathf.Rad2Deg;
+            Assert.InRange(angle, expectedAngle - 5, expectedAngle + 5);
+            Assert.Equal(stillPlaying, renderer.Animator!.IsPlaying);
+            Assert.Equal(reported, sink.Contains("has no animation 'Walk' (it has Spin)", LogLevel.Warning));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
     [Fact]
     public void Broken_model_bytes_are_reported_not_thrown_from_the_renderer()
     {

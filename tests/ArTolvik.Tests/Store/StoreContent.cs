@@ -43,7 +43,7 @@ internal sealed class StoreContent : IDisposable
     public static byte[] ModelBundle(string model)
     {
         var root = new TemplateNode(model);
-        root.AddChild("Model").AddComponent("BoxCollider").Set("size", new JsonArray(0.1, 0.1, 0.1));
+        root.AddChild("Model").AddComponent("BoxCollider").Set("Size", new JsonArray(0.1, 0.1, 0.1));
         return new AssetBundleWriter(model).AddTemplate(model, new Template(model, root).ToJson()).ToBytes();
     }
 
