@@ -259,9 +259,8 @@ public sealed class RegionCapture : Component
         for (var t = from; t is not null; t = t.Parent)
         {
             var go = t.GameObject;
-            var found = go.GetComponent<Ar.ImageTargetBehaviour>()?.Target
-                        ?? go.GetComponent<Platform.Ar.ImageTargetBehaviour>()?.Target
-                        ?? go.GetComponent<ArObjectHandler>()?.ImageTarget;
+            var found = go.GetComponent<Platform.Ar.ImageTargetBehaviour>()?.Target
+                        ?? go.GetComponent<ArObjectHandler>()?.ImageTarget?.Target;
             if (found is { IsDestroyed: false }) return (found, t);
         }
         return (null, null);

@@ -8,7 +8,7 @@ public sealed class SessionCaptureView : ICaptureView
 {
     private readonly Func<ArSession?> session;
 
-    public SessionCaptureView(Func<ArSession?>? session = null) => this.session = session ?? (() => ArSessionHost.Current);
+    public SessionCaptureView(Func<ArSession?>? session = null) => this.session = session ?? (() => ArSessionDriver.Instance?.Session);
 
     public ArSession? Session => session();
 
