@@ -52,23 +52,23 @@ public sealed class ArViewWindowTests : IDisposable
     }
 
     [Fact]
-    public void TheTrackedPageShowsItsModelOverTheDeskPicture()
+    public async Task TheTrackedPageShowsItsModelOverTheDeskPicture()
     {
         var near = Shoot("near", CloseWarning + "wait 1.5\n");
         // Backing off to the desk's farthest distance leaves the page too small to track: its model hides.
         var far = Shoot("far", CloseWarning + "wait 0.6\nwheel -40 640 400\nwait 2\n");
-        Task.WaitAll(near, far);
+        var image = await near;
+        var farImage = await far;
 
-        var (leaves, wood) = Measure(near.Result);
-        var (farLeaves, farWood) = Measure(far.Result);
-        Assert.Equal((1280, 800), (near.Result.Width, near.Result.Height));
+        var (leaves, wood) = Measure(image);
+        var (farLeaves, farWood) = Measure(farImage);
+        Assert.Equal((1280, 800), (image.Width, image.Height));
         Assert.True(wood > 0.1, $"the desk picture is not behind the view: wood {wood:P1}");
         Assert.True(farWood > 0.3, $"the desk picture is not behind the far view: wood {farWood:P1}");
         Assert.True(leaves > 0.04, $"no tree on the tracked page: leaves {leaves:P1}");
         Assert.True(farLeaves < leaves / 5, $"the tree stays when the page is not tracked: {farLeaves:P1} against {leaves:P1}");
 
         // The crown stands over the page's middle: most leaves are in the view's central third.
-        var image = near.Result;
         int inside = 0, total = 0;
         for (var y = 0; y < image.Height; y += 2)
             for (var x = 0; x < image.Width; x += 2)
