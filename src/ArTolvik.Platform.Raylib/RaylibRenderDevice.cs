@@ -396,18 +396,23 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private static void DrawShadow(in UiDrawCommand c)
     {
-        // The part under the widget once, then thin rings fading outwards: a soft shadow without
-        // painting the whole area once per step.
+        // A band just inside the shadow's edge (what shows around an offset widget), then thin rings
+        // fading outwards. The middle is left out: the widget itself covers it.
         const int rings = 6;
         var blur = MathF.Max(1, c.Blur);
         var a = c.Color.a;
-        var inner = c.Rect.Inset(blur * 0.15f);
-        var innerRadius = MathF.Max(0, c.Radius - blur * 0.15f);
-        if (inner.Width > 0 && inner.Height > 0)
+        var band = blur * 0.5f + 4;
+        var inner = c.Rect.Inset(band);
+        var innerRadius = MathF.Max(0, c.Radius - band);
+        var bandColor = ToRl(c.Color with { a = a * 0.9f });
+        if (c.Inner > 0.5f && inner.Width > 0 && inner.Height > 0)
         {
-            var col = ToRl(c.Color with { a = a * 0.9f });
-            if (innerRadius > 0.5f) RL.DrawRectangleRounded(R(inner), Roundness(inner, innerRadius), Segments(innerRadius), col);
-            else RL.DrawRectangleRec(R(inner), col);
+            RL.DrawRectangleRoundedLinesEx(R(inner), Roundness(inner, MathF.Max(0.6f, innerRadius)), Segments(c.Radius), band - blur * 0.15f, bandColor);
+        }
+        else
+        {
+            var solid = c.Rect.Inset(blur * 0.15f);
+            if (solid.Width > 0 && solid.Height > 0) RL.DrawRectangleRounded(R(solid), Roundness(solid, c.Radius), Segments(c.Radius), bandColor);
         }
         var step = blur * 1.15f / rings;
         for (var i = 0; i < rings; i++)

@@ -55,7 +55,8 @@ public class Image : Graphic
         {
             var off = ShadowOffset * ctx.Scale;
             var sr = new Rect(r.X + off.X, r.Y - off.Y, r.Width, r.Height);
-            list.Shadow(sr, ctx.Fade(ShadowColor * new Color(1, 1, 1, color.a > 0 ? 1 : 0)), radius, ShadowBlur * ctx.Scale);
+            var opaque = color.a >= 0.99f && Sprite is null && Type != ImageType.Filled;
+            list.Shadow(sr, ctx.Fade(ShadowColor * new Color(1, 1, 1, color.a > 0 ? 1 : 0)), radius, ShadowBlur * ctx.Scale, opaque);
         }
 
         if (Type == ImageType.Filled)

@@ -110,6 +110,7 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
 
     public void DeactivateInputField() => Deactivate(false);
 
+
     private void Deactivate(bool cancel)
     {
         if (!focused) return;
@@ -121,6 +122,7 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
             SetText(originalText, true);
         }
         SelectionAnchor = CaretPosition;
+        if (TextComponent is not null) TextComponent.ScrollX = 0;
         OnEndEdit.Invoke(text);
         if (EventSystem.Current is { } es && ReferenceEquals(es.CurrentSelectedGameObject, GameObject)) es.SetSelectedGameObject(null);
     }
@@ -190,6 +192,23 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
         blink += Time.UnscaledDeltaTime;
         var input = EventSystem.Current?.InputSource ?? Input.Input.Source;
         ProcessKeys(input);
+        KeepCaretInView();
+    }
+
+    /// <summary>Slides a single line sideways so the caret stays inside the box as the text grows.</summary>
+    private void KeepCaretInView()
+    {
+        if (TextComponent is not { } label || LineType != LineType.SingleLine || label.HorizontalOverflow != HorizontalWrapMode.Overflow) return;
+        var fonts = UI.Text.FontsOf(this);
+        var shown = DisplayText;
+        var width = label.RectTransform.Rect.Width;
+        var caretX = fonts.MeasureWidth(shown[..Math.Min(CaretPosition, shown.Length)], label.FontSize, label.FontStyle);
+        var total = fonts.MeasureWidth(shown, label.FontSize, label.FontStyle);
+        var scroll = label.ScrollX;
+        if (caretX - scroll > width - CaretWidth) scroll = caretX - width + CaretWidth;
+        if (caretX - scroll < 0) scroll = caretX;
+        scroll = Math.Clamp(scroll, 0, Math.Max(0, total - width + CaretWidth));
+        label.ScrollX = scroll;
     }
 
     private void ProcessKeys(IInputSource input)

@@ -49,6 +49,9 @@ public class Text : Graphic
 
     public int ResizeTextMaxSize { get => maxSize; set { if (value != maxSize) { maxSize = value; Changed(); } } }
 
+    /// <summary>Canvas units the lines are shifted left by (an input field keeps its caret in view).</summary>
+    public float ScrollX { get; set; }
+
     /// <summary>The text actually drawn (an input field shows asterisks here for passwords).</summary>
     protected internal virtual string DisplayText => text;
 
@@ -146,7 +149,7 @@ public class Text : Graphic
                 1 => (r.Width - lines[i].Width) / 2,
                 _ => r.Width - lines[i].Width,
             };
-            yield return (lines[i], x, lineTop, size);
+            yield return (lines[i], x - ScrollX, lineTop, size);
         }
     }
 

@@ -20,7 +20,8 @@ public struct UiDrawCommand
     public string? Text;
     public float FontSize;
     public FontStyle Style;
-    /// <summary>Arc: inner radius as a fraction of the outer one; start and end angles in degrees.</summary>
+    /// <summary>Arc: inner radius as a fraction of the outer one (shadow: 1 when an opaque widget
+    /// covers its middle); start and end angles in degrees.</summary>
     public float Inner;
     public float StartAngle;
     public float EndAngle;

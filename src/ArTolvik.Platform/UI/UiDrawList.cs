@@ -43,8 +43,9 @@ public sealed class UiDrawList
     public void FillRect(Rect r, Color color, float radius = 0, float borderWidth = 0, Color borderColor = default) =>
         Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Rect = r, Color = color, Radius = radius, BorderWidth = borderWidth, BorderColor = borderColor });
 
-    public void Shadow(Rect r, Color color, float radius, float blur) =>
-        Add(new UiDrawCommand { Kind = UiDrawKind.Shadow, Rect = r, Color = color, Radius = radius, Blur = blur });
+    /// <summary>A soft shadow; <paramref name="covered"/> says an opaque widget will be drawn over its middle.</summary>
+    public void Shadow(Rect r, Color color, float radius, float blur, bool covered = false) =>
+        Add(new UiDrawCommand { Kind = UiDrawKind.Shadow, Rect = r, Color = color, Radius = radius, Blur = blur, Inner = covered ? 1 : 0 });
 
     public void Texture(Rect r, Asset texture, Rect uv, Color tint, float radius = 0) =>
         Add(new UiDrawCommand { Kind = UiDrawKind.Texture, Rect = r, Texture = texture, Uv = uv, Color = tint, Radius = radius });

@@ -109,6 +109,19 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_long_line_slides_so_the_caret_stays_in_the_box()
+    {
+        using var bed = new UiTestBed();
+        var field = Field(bed, "");
+        var label = field.TextComponent!;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        Keys(bed, new string('x', 40)); // 40 x 10 units in a 300-unit box
+        Assert.InRange(label.ScrollX, 100, 102);
+        Keys(bed, "{Home}");
+        Assert.Equal(0, label.ScrollX);
+    }
+
+    [Fact]
     public void Clicking_elsewhere_ends_editing()
     {
         using var bed = new UiTestBed();
