@@ -122,7 +122,11 @@ public partial class MainAppHandler : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        Destroyed?.Invoke();
     }
+
+    /// <summary>Raised when the controller goes with its scene; process-wide subscriptions end here.</summary>
+    public event Action? Destroyed;
 
     protected override void Start() => StartRoutine(StartSequence());
 
@@ -230,7 +234,8 @@ public partial class MainAppHandler : Component
         yield return new WaitForSecondsRealtime(0.25f);
         while (SplashAlpha > 0)
         {
-            SetSplashAlpha(Math.Max(0, SplashAlpha - Time.UnscaledDeltaTime));
+            // A slow frame (the first ones) must not swallow the fade: at most a thirtieth per frame.
+            SetSplashAlpha(Math.Max(0, SplashAlpha - Math.Min(Time.UnscaledDeltaTime, 1f / 30f)));
             yield return null;
         }
         appStartCanvas?.SetActive(false);

@@ -229,19 +229,24 @@ public sealed class MainSceneBuilder
             nearbyList.GpsDistanceThresholdChanged(distance);
         };
         main.CatalogueLoaded += () => screens.FillCategoryTiles(tileGrid, main.categories!);
-        LanguageManager.onRefresh += () =>
+        void LanguageChanged()
         {
             if (main.IsDestroyed) return;
             foreach (var list in new[] { categoryList, nearbyList, favouritesList, searchList }) list.RefreshTexts();
             if (main.categories is not null) screens.FillCategoryTiles(tileGrid, main.categories);
             UpdateTitle(pages.CurrentPage, categoryList, store);
-        };
-        ObjectDownloader.UserMessage += (key, detail) =>
+        }
+        LanguageManager.onRefresh += LanguageChanged;
+        main.Destroyed += () => LanguageManager.onRefresh -= LanguageChanged;
+        void ShowDownloadMessage(string key, string detail)
         {
-            if (messagePanel.IsDestroyed) return;
+            // The event is shared by every engine of the process; only this app's downloads speak here.
+            if (messagePanel.IsDestroyed || !ReferenceEquals(Engine.Current, messagePanel.GameObject.Engine)) return;
             var text = LanguageManager.GetText(key);
             messagePanel.Open(string.IsNullOrEmpty(text) ? detail : text);
-        };
+        }
+        ObjectDownloader.UserMessage += ShowDownloadMessage;
+        main.Destroyed += () => ObjectDownloader.UserMessage -= ShowDownloadMessage;
         main.CatalogueLoaded += () =>
         {
             if (options.OpenItemName is { } name) main.OpenItemByName(name);

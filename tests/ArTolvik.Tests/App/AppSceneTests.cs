@@ -34,6 +34,8 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
         for (var i = 0; i < frames; i++)
         {
             if (until()) return true;
+            // The AR flag is process-wide and the AR tests of other collections flip it while these run.
+            MainAppHandler.IsArEnabled = false;
             Input.BeginFrame(host.Engine);
             host.Step();
             // Downloads finish on the server's threads; give them a moment of real time now and then.
@@ -53,7 +55,7 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
 
         var nearby = app.NearbyPage.GetComponent<ArCategoryItemList>()!;
         app.Pages.PageButtonClicked(app.NearbyPage);
-        Assert.True(Run(() => nearby.IsDistanceOrdered, 300));
+        Assert.True(Run(() => nearby.IsDistanceOrdered && GameObject.FindObjectOfType<ContentTextsLoader>()!.IsDone, 600));
         var first = nearby.VisibleRows.First();
         Assert.Equal("ViaggioInItalia", first.CategoryItem!.Name);
         Assert.Equal(0f.ToString("0.0") + " Km", first.DistanceText);
@@ -85,10 +87,11 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
     [Fact]
     public void A_script_clicks_through_the_event_system_and_back_goes_home()
     {
-        var app = Start(script: "wait 1.6\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\nclick @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
+        var app = Start(script: "waitfor Category_Natura 60\nwaitfor ui_accept 10\nwait 0.3\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\nclick @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
         Assert.True(Run(() => app.Pages.LastOpenedPage == app.CategoryPage, 600));
         Assert.Equal(1, Preferences.GetInt("privacy_accepted"));
         Assert.Equal("Nature", app.CategoryPage.GetComponent<ArCategoryItemList>()!.CategoryTitle);
-        Assert.True(Run(() => app.Pages.LastOpenedPage == app.Home && !app.Pages.IsOpeningPage, 300));
+        var home = Run(() => app.Pages.LastOpenedPage == app.Home && !app.Pages.IsOpeningPage, 300);
+        Assert.True(home, $"page {app.Pages.LastOpenedPage?.GameObject.Name}, message {app.Main.messagePanel!.IsOpen} '{app.Main.messagePanel.Message}', step {GameObject.FindObjectOfType<ScriptPlayer>(true)?.CurrentStep}");
     }
 }

@@ -26,7 +26,18 @@ public abstract class AppTestBase : IDisposable
         DeviceLanguage.Override = SystemLanguage.English;
         LocationProvider.Current = new SimulatedLocationService();
         Log.AddSink(log);
+        ForgetStaleDownloader();
         host = new HeadlessHost(dataPath);
+    }
+
+    /// <summary>
+    /// Other test classes end their engines without destroying their download manager; its shared
+    /// instance would then stand in the way of the one our app makes.
+    /// </summary>
+    protected static void ForgetStaleDownloader()
+    {
+        if (ArTolvik.Download.ObjectDownloader.Instance is null) return;
+        typeof(ArTolvik.Download.ObjectDownloader).GetProperty("Instance")!.GetSetMethod(nonPublic: true)!.Invoke(null, new object?[] { null });
     }
 
     /// <summary>The download manager outlives scenes; it goes with its engine, so the next test's app makes its own.</summary>

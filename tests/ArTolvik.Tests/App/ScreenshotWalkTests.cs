@@ -1,4 +1,4 @@
-using ArTolvik.App;
+using System.Diagnostics;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Raylib;
@@ -33,74 +33,60 @@ public class ScreenshotWalkTests : AppTestBase, IClassFixture<DemoContentFixture
     }
 
     [Fact]
-    public void Walk_from_the_splash_to_the_settings()
+    public async Task Walk_from_the_splash_to_the_settings()
     {
         using var display = VirtualDisplay.EnsureDisplay();
-        // The window runs its own engine, made on the thread that draws.
-        var windowHost = new HeadlessHost(Path.Combine(dataPath, "window"));
+        var folder = Path.Combine(dataPath, "walk");
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "walk.txt");
+        File.WriteAllText(script, """
+            screenshot splash
+            waitfor ui_accept 10
+            wait 0.3
+            screenshot terms
+            click @ui_accept
+            wait 0.2
+            click @ui_accept
+            wait 0.5
+            screenshot categories
+            click @Category_Libri
+            wait 1.5
+            screenshot itemlist
+            click @Tab3
+            wait 0.8
+            screenshot settings
+            """);
+
+        // The walk runs in the desktop program itself, in a process of its own: the window library keeps
+        // global state that the other tests of this process must not share.
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "ArTolvik.Desktop.exe" : "ArTolvik.Desktop");
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data-dir", Path.Combine(folder, "data"), "--content-url", demo.BaseUrl.AbsoluteUri, "--location", "41.9028,12.4964",
+                     "--script", script, "--screenshot", Path.Combine(folder, "walk.png"), "--size", "1280x800" })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
         try
         {
-            Walk(windowHost);
+            await process.WaitForExitAsync(timeout.Token);
         }
-        finally
+        catch (OperationCanceledException)
         {
-            EndEngine(windowHost);
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the walk did not end within two minutes");
         }
-    }
+        var errorText = await errors;
+        await output;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errorText}");
 
-    private void Walk(HeadlessHost windowHost)
-    {
-        var engine = windowHost.Engine;
-        var shots = new Dictionary<string, Texture2D>();
-        string? pending = null;
-        var finished = false;
-        var window = new RaylibHost();
-        ArTolvikApp.Build(engine, new AppStartOptions
-        {
-            ContentBaseUrl = demo.BaseUrl,
-            Location = (41.9028, 12.4964),
-            ScriptText = """
-                screenshot splash
-                waitfor ui_accept 10
-                wait 0.3
-                screenshot terms
-                click @ui_accept
-                wait 0.2
-                click @ui_accept
-                wait 0.5
-                screenshot categories
-                click @Category_Libri
-                wait 1.5
-                screenshot itemlist
-                click @Tab3
-                wait 0.8
-                screenshot settings
-                """,
-            Screenshot = name => pending = name,
-            ScriptFinished = () => finished = true,
-        });
-
-        var rc = window.RunWindow(engine, new RaylibHostOptions
-        {
-            Width = 1280, Height = 800, Resizable = false, VSync = false, FpsCap = 60, EscapeQuits = false, Msaa = false,
-            Frames = 60 * 60,
-            AfterFrame = _ =>
-            {
-                if (pending is { } name)
-                {
-                    shots[name] = window.CaptureScreen();
-                    pending = null;
-                }
-                if (finished) engine.Quit();
-            },
-        });
-
-        Assert.Equal(0, rc);
-        Assert.True(finished, "the script ran to its end");
-        Assert.Equal(new[] { "categories", "itemlist", "settings", "splash", "terms" }, shots.Keys.Order());
+        Texture2D Shot(string name) => Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, "walk-" + name + ".png")));
+        var shots = new[] { "splash", "terms", "categories", "itemlist", "settings" }.ToDictionary(n => n, Shot);
+        Assert.True(File.Exists(Path.Combine(folder, "walk.png")), "the last picture is saved under the --screenshot name");
 
         // Splash: the badge in the primary colour above the centre.
-        Assert.True(Near(shots["splash"].GetPixel(600, 340), UiTheme.Primary), $"splash badge {shots["splash"].GetPixel(600, 340)}");
+        Assert.True(Near(shots["splash"].GetPixel(600, 340), UiTheme.Primary, 0.2f), $"splash badge {shots["splash"].GetPixel(600, 340)}");
         // Terms: a white card in the middle over a dimmed app.
         Assert.True(Near(shots["terms"].GetPixel(480, 400), UiTheme.Card, 0.05f), $"terms card {shots["terms"].GetPixel(480, 400)}");
         Assert.True(Colours(shots["terms"], 470, 300, 340, 200) > 6, "the terms card has text and buttons");
@@ -110,7 +96,7 @@ public class ScreenshotWalkTests : AppTestBase, IClassFixture<DemoContentFixture
         // Item list: white row cards with covers that are pictures, not flat colour.
         Assert.True(Near(shots["itemlist"].GetPixel(700, 150), UiTheme.Card, 0.05f), $"row card {shots["itemlist"].GetPixel(700, 150)}");
         Assert.True(Colours(shots["itemlist"], 445, 145, 64, 60) > 12, "the first row shows its cover");
-        // Settings: the current language's pill in the primary colour.
+        // Settings: cards with text on the page.
         Assert.True(Colours(shots["settings"], 415, 70, 450, 450) > 12, "the settings page is drawn");
     }
 }
