@@ -199,14 +199,15 @@ public partial class ArCamera : Component, IArPlacementListener
     /// <summary>Arms placement of a mid-air item: first a plane point, then the air at its distance.</summary>
     public bool SetMidAirItem(ArAnchor anchorBehaviour, ContentPlacedMethod onPlacedDelegate)
     {
-        isMidAir = true;
-        if (!CanPlace("mid-air") || midAirFinder is null || midAirPositioningBehaviourMediator is null || midAirPositionerBehaviour is null)
+        isMidAir = false;
+        if (!CanPlace("mid-air")) return false;
+        if (midAirFinder is null || midAirPositioningBehaviourMediator is null || midAirPositionerBehaviour is null)
         {
-            if (midAirFinder is null || midAirPositioningBehaviourMediator is null || midAirPositionerBehaviour is null)
-                Log.Error("AR camera: mid-air placement is not available (positioner or indicator missing)");
-            isMidAir = false;
+            Log.Error("AR camera: mid-air placement is not available (positioner or indicator missing)");
+            onContentPlacedDelegate = null;
             return false;
         }
+        isMidAir = true;
         mainAppHandler?.groundPlaneHelper?.SetActive(true);
         mainAppHandler?.midAirHelper?.SetActive(false);
         (planePositioningBehaviourMediator!.positioningBehaviour ??= new ContentPositioningBehaviour()).AnchorStage = anchorBehaviour;

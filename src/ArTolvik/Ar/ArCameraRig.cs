@@ -42,6 +42,10 @@ public sealed class ArCameraRig
     {
         var rig = Build(handler, openBackend, requested);
         rig.Interface = ArBottomBarLayout.Build(handler, rig);
+        // The AR view covers the window: the layer that holds the pages (and their bars) steps aside while it runs.
+        var pagesLayer = handler.storePage?.storePage?.GetComponentInParent<Platform.UI.Canvas>()?.GameObject;
+        handler.pagesCanvas ??= pagesLayer;
+        handler.mainCanvas ??= pagesLayer;
         if (placeFirstModel) rig.SessionHost.StartRoutine(handler.PlaceFirstModelAtPlaneCentre());
         return rig;
     }

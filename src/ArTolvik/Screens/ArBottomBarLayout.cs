@@ -152,7 +152,6 @@ public sealed class ArBottomBarLayout : Component
 
     private static void Reparent(Component list, RectTransform panel, RectTransform items)
     {
-        var go = list.GameObject;
         if (list is ArTrackerlessList l)
         {
             l.listCanvas = panel.GameObject;
@@ -164,7 +163,6 @@ public sealed class ArBottomBarLayout : Component
             t.itemsRoot = items;
         }
         panel.GameObject.SetActive(false);
-        _ = go;
     }
 
     private static RectTransform ListPanel(Transform root, string name, out RectTransform items, out CanvasGroup group)

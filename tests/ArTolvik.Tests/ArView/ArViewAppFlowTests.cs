@@ -7,8 +7,14 @@ using ArTolvik.Tests.App;
 namespace ArTolvik.Tests.ArView;
 
 /// <summary>The AR view inside the whole app on the demo catalogue: store page, start, place, photo, back twice.</summary>
-public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>
+public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>, IDisposable
 {
+    public new void Dispose()
+    {
+        base.Dispose();
+        ArStateReset.Reset();
+    }
+
     private readonly DemoContentFixture demo;
 
     public ArViewAppFlowTests(DemoContentFixture demo)
@@ -28,6 +34,54 @@ public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentF
             if (i % 20 == 0) Thread.Sleep(1);
         }
         return until();
+    }
+
+    [Fact]
+    public void AClickOnTheWorldPlacesTheModelThroughTheAppsInterface()
+    {
+        ArCameraRig? rig = null;
+        void OnBuilt(MainSceneBuilder.Result r) => rig = ArCameraRig.BuildWithInterface(r.Main, s => new FakeArBackend { Name = s.ToString() });
+        ArTolvikApp.MainSceneBuilt += OnBuilt;
+        try
+        {
+            ArTolvikApp.Build(host.Engine, new AppStartOptions { ContentBaseUrl = demo.BaseUrl, OpenItemName = "VolpeCuriosa" });
+            Assert.True(Run(() => ArTolvikApp.Current?.Main.CatalogueReady == true, 1200));
+        }
+        finally
+        {
+            ArTolvikApp.MainSceneBuilt -= OnBuilt;
+        }
+        var main = ArTolvikApp.Current!.Main;
+        var input = new HeadlessInput();
+        Input.SetSource(host.Engine, input);
+        Assert.True(Run(() => main.storePage!.StartEnabled, 3000));
+        main.storePage!.StartArClicked(1);
+        Assert.True(Run(() => MainAppHandler.IsArEnabled && !main.ArStarting, 600));
+        main.messagePanel?.Close();
+        main.disclaimerPanel?.Close();
+        Run(() => false, 30);
+        var centre = new System.Numerics.Vector2(Platform.Screen.Width / 2f, Platform.Screen.Height / 2f);
+        input.MovePointer(centre);
+        Run(() => false, 1);
+        var h0 = rig!.TrackerlessList.listItems[0].Handler!;
+        void Click()
+        {
+            input.PressPointer(centre);
+            Run(() => false, 1);
+            input.ReleasePointer(centre);
+            Run(() => false, 2);
+        }
+        Click();
+        // A mid-air model takes a second click: the first one only picks the floor point.
+        if (h0.trackerlessStageType == ArObjectHandler.TrackerlessStageType.MidAir)
+        {
+            Assert.False(h0.IsTracked);
+            Assert.True(main.midAirHelper!.ActiveSelf);
+            Click();
+        }
+        var over = Platform.UI.UiRaycaster.RaycastAll(host.Engine, centre).Select(r => r.GameObject.Name);
+        Assert.True(h0.IsTracked, "not placed; under the pointer: " + string.Join(", ", over));
+        Assert.Equal(h0.trackerlessStageType == ArObjectHandler.TrackerlessStageType.MidAir ? 2 : 1, rig.Camera.GetComponent<ArCameraTapInput>()!.TapsHandled);
     }
 
     [Theory]

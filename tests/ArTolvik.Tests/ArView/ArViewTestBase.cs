@@ -11,8 +11,14 @@ namespace ArTolvik.Tests.ArView;
 /// The main controller with the whole AR view built around it on a headless engine, over a fake camera,
 /// and a gallery in the test's folder.
 /// </summary>
-public abstract class ArViewTestBase : AppTestBase
+public abstract class ArViewTestBase : AppTestBase, IDisposable
 {
+    public new void Dispose()
+    {
+        base.Dispose();
+        ArStateReset.Reset();
+    }
+
     protected MainAppHandler main = null!;
     protected ArCameraRig rig = null!;
     protected ArTolvik.Screens.ArBottomBarLayout layout = null!;

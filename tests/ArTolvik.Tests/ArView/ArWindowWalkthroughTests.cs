@@ -36,6 +36,7 @@ public sealed class ArWindowWalkthroughTests : IDisposable
     {
         LanguageManager.Reset();
         DeviceLanguage.Override = null;
+        ArStateReset.Reset();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 
