@@ -111,22 +111,20 @@ public sealed class CaptureBenchmark : IBenchmark
         desk.Elevation = 90 - MathF.Max(tilt, 0.5f);
         desk.Yaw = yaw;
         desk.Distance = 0.36f;
-        var backend = new VisionArBackend(desk, new ArTolvik.Vision.Tracking.TrackerOptions { DetectFeatures = int.Parse(Environment.GetEnvironmentVariable("CAPTURE_FEATURES") ?? "1000"), ExtendedTracking = false }, threaded: false);
-        using var session = new ArSession(backend);
-        session.Start();
+        var backend = new VisionArBackend(desk, new ArTolvik.Vision.Tracking.TrackerOptions { ExtendedTracking = false }, threaded: false);
+        var session = new ArSession(backend);
+        var driver = ArSessionDriver.Create(session);
         session.Initialization!.Wait();
         session.Update();
         session.Enabled = true;
-        ArSessionHost.Current = session;
         try
         {
             // The page content: the tracked page with its capture area, as the demo's colouring handler has it.
-            var page = new GameObject(PageName);
-            var target = page.AddComponent<ArTolvik.Ar.ImageTargetBehaviour>();
-            var lineTex = new Texture2D(lineArt.Width, lineArt.Height, (byte[])lineArt.Pixels.Clone()) { Name = PageName };
             float width = (float)PageArt.PhysicalWidthMetres, height = width * lineArt.Height / lineArt.Width;
-            target.size = new Vector2(width, height);
-            var imageTarget = target.CreateTarget(lineTex, width)!;
+            var picture = new ArImage(lineArt.Width, lineArt.Height, ArPixelFormat.Rgba32, (byte[])lineArt.Pixels.Clone());
+            var target = driver.CreateImageTarget(picture, width, PageName);
+            var imageTarget = target.Target;
+            var page = target.GameObject;
             var (ax, ay, aw, ah) = PageArt.ColouringArea;
             var area = new GameObject(RegionCapture.CaptureAreaName);
             area.Transform.SetParent(page.Transform, false);
@@ -154,14 +152,8 @@ public sealed class CaptureBenchmark : IBenchmark
             {
                 backend.Pump();
                 session.Update();
-                if (Environment.GetEnvironmentVariable("CAPTURE_DEBUG") is { } dbg)
-                {
-                    Console.WriteLine($"  frame {frame} status {imageTarget.Status} image {session.Background.Image is not null}");
-                    if (frame == 5 && session.Background.Image is { } im) { var t = new Texture2D(im.Width, im.Height); ArCameraImage.ToRgba(im, t.Pixels); File.WriteAllBytes($"{dbg}/frame_{tilt}_{yaw}_{exposure}.png", t.EncodeToPng()); }
-                    if (frame == 20 && got is not null) File.WriteAllBytes($"{dbg}/cap_{tilt}_{yaw}_{exposure}.png", got.EncodeToPng());
-                }
-                // Any pose counts: the coloured page matches its line-art template only at the frame, so the
-                // tracker often calls it limited; the colours are scored wherever a pose was given.
+                // Any pose counts (the coloured page matches its line-art template only at the frame, so a
+                // tracker may call it limited); tracked_share says how many of the scored frames were tracked.
                 if (!imageTarget.HasPose || session.Background.Image is not { } image) continue;
                 statuses[imageTarget.Status]++;
                 ArCameraImage.ToRgba(image, camera.Pixels);
@@ -182,7 +174,8 @@ public sealed class CaptureBenchmark : IBenchmark
         }
         finally
         {
-            ArSessionHost.Current = null;
+            GameObject.Destroy(driver.GameObject);
+            host.Step();
         }
     }
 

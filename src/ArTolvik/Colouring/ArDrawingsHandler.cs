@@ -4,6 +4,7 @@ using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Particles;
+using ArTolvik.Platform.Rendering;
 
 namespace ArTolvik.Colouring;
 
@@ -68,6 +69,11 @@ public class ArDrawingsHandler : Component
 
     protected override void Start()
     {
+        // Content templates add the model's renderer after this component, so look again now; a bare model
+        // gets a surface over its "Drawing" material.
+        arRenderer ??= GetComponentInChildren<IDrawingSurface>(includeInactive: true);
+        if (arRenderer is null && GetComponentInChildren<ModelRenderer>(includeInactive: true) is { } model)
+            arRenderer = (IDrawingSurface)model.GameObject.AddComponent(new RendererDrawingSurface());
         trackEvents = CustomTrackEvents.FindAbove(GameObject);
         if (trackEvents is not null)
         {
@@ -94,7 +100,7 @@ public class ArDrawingsHandler : Component
         var handler = GetComponentInParent<ArObjectHandler>();
         if (RegionCapture.Instance is { } capture && captureId is null)
         {
-            var id = handler?.ImageTarget?.Name ?? handler?.GameObject.Name ?? trackEvents?.GameObject.Name;
+            var id = handler?.ImageTarget?.TargetName ?? handler?.GameObject.Name ?? trackEvents?.GameObject.Name;
             captureCallback ??= CameraCaptured;
             var tracked = handler?.Transform ?? trackEvents?.Transform;
             if (capture.RegisterForCapture(id, tracked, captureCallback)) captureId = id;

@@ -13,7 +13,7 @@ public sealed class CaptureLevelsPass
 
     /// <summary>Returns the number of seen texels.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public unsafe int Apply(byte[] rgba, int size, CaptureLevels levels)
+    public int Apply(byte[] rgba, int size, CaptureLevels levels)
     {
         for (int ty = 0; ty < Grid; ty++)
         for (int tx = 0; tx < Grid; tx++)
@@ -29,11 +29,36 @@ public sealed class CaptureLevelsPass
                 tables[o + v] = x <= 0 ? (byte)0 : x >= 255 ? (byte)255 : (byte)(x + 0.5f);
             }
         }
+        if (size * size < 128 * 1024 || Environment.ProcessorCount <= 2) return Rows(rgba, size, 0, size);
+        // Bands of rows on the pool: the pass is memory-bound and splits cleanly.
+        current = rgba;
+        currentSize = size;
+        seenTotal = 0;
+        body ??= RunBand;
+        Parallel.For(0, Bands, body);
+        current = Array.Empty<byte>();
+        return seenTotal;
+    }
+
+    private const int Bands = 4;
+    private byte[] current = Array.Empty<byte>();
+    private int currentSize, seenTotal;
+    private Action<int>? body;
+
+    private void RunBand(int b)
+    {
+        int j0 = currentSize * b / Bands, j1 = currentSize * (b + 1) / Bands;
+        Interlocked.Add(ref seenTotal, Rows(current, currentSize, j0, j1));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private unsafe int Rows(byte[] rgba, int size, int j0, int j1)
+    {
         int seen = 0;
         fixed (byte* p = rgba)
         fixed (byte* lut = tables)
         {
-            for (int j = 0; j < size; j++)
+            for (int j = j0; j < j1; j++)
             {
                 int ty = j * Grid / size;
                 byte* row = p + (long)j * size * 4;

@@ -259,8 +259,9 @@ public sealed class RegionCapture : Component
         for (var t = from; t is not null; t = t.Parent)
         {
             var go = t.GameObject;
-            var found = go.GetComponent<Platform.Ar.ImageTargetBehaviour>()?.Target
-                        ?? go.GetComponent<ArObjectHandler>()?.ImageTarget?.Target;
+            // The handler sits on its page and follows it; a bare target object follows its target.
+            var found = go.GetComponent<ArObjectHandler>()?.ImageTarget?.Target
+                        ?? go.GetComponent<ImageTargetBehaviour>()?.Target;
             if (found is { IsDestroyed: false }) return (found, t);
         }
         return (null, null);

@@ -1,4 +1,3 @@
-using ArTolvik.Ar;
 using ArTolvik.Platform.Ar;
 
 namespace ArTolvik.Colouring;
@@ -8,7 +7,7 @@ public sealed class SessionCaptureView : ICaptureView
 {
     private readonly Func<ArSession?> session;
 
-    public SessionCaptureView(Func<ArSession?>? session = null) => this.session = session ?? (() => ArSessionDriver.Instance?.Session);
+    public SessionCaptureView(Func<ArSession?>? session = null) => this.session = session ?? (() => ArSessionDriver.Instance is { IsDestroyed: false } d ? d.Session : null);
 
     public ArSession? Session => session();
 

@@ -8,7 +8,7 @@ using ArTolvik.Platform.Particles;
 
 namespace ArTolvik.Tests.Colouring;
 
-[Collection("region capture")]
+[Collection("colouring statics")]
 public sealed class ArDrawingsTests : IDisposable
 {
     private readonly MemoryLogSink log = new();

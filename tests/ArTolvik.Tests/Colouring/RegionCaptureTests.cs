@@ -6,7 +6,7 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Colouring;
 
-[Collection("region capture")]
+[Collection("colouring statics")]
 public sealed class RegionCaptureTests : IDisposable
 {
     private readonly MemoryLogSink log = new();
