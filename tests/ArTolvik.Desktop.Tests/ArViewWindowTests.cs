@@ -11,7 +11,7 @@ namespace ArTolvik.Desktop.Tests;
 public sealed class ArViewWindowTests : IDisposable
 {
     // The AR warning opens with the view; its button is named after its label key.
-    private const string CloseWarning = "waitfor ui_ok 90\nclick @ui_ok\n";
+    private const string CloseWarning = "waitfor ui_ok 90\nwait 1\nclick @ui_ok\n";
     private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1}}""";
 
     private readonly XvfbDisplay display;
