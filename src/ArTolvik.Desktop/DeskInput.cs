@@ -33,14 +33,18 @@ public sealed class DeskInput : Component
     protected override void Start()
     {
         var canvas = UiFactory.CreateCanvas("DeskHintCanvas", new Vector2(1280, 800), 0.5f, sortingOrder: 6);
-        var text = UiFactory.CreateText("DeskHint", canvas.Transform, HintText, 15, new Color(1f, 1f, 1f, 0.9f), TextAnchor.MiddleCenter);
+        // Top right, clear of the back and torch buttons and of the model in the middle of the view.
+        var pill = UiFactory.CreateImage("DeskHint", canvas.Transform, new Color(0.07f, 0.08f, 0.11f, 0.6f), 14);
+        pill.RaycastTarget = false;
+        var rect = pill.RectTransform;
+        rect.AnchorMin = new Vector2(1, 1);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.Pivot = new Vector2(1, 1);
+        rect.SizeDelta = new Vector2(520, 32);
+        rect.AnchoredPosition = new Vector2(-16, -32);
+        var text = UiFactory.CreateText("Text", pill.Transform, HintText, 14, new Color(1f, 1f, 1f, 0.95f), TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
-        var rect = text.RectTransform;
-        rect.AnchorMin = new Vector2(0.5f, 1);
-        rect.AnchorMax = new Vector2(0.5f, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(640, 22);
-        rect.AnchoredPosition = new Vector2(0, -84);
+        text.RectTransform.Stretch();
         hint = canvas.GameObject;
         GameObject.DontDestroyOnLoad(hint);
         hint.SetActive(false);
