@@ -46,7 +46,6 @@ public sealed class DeskInput : Component
         text.RaycastTarget = false;
         text.RectTransform.Stretch();
         hint = canvas.GameObject;
-        GameObject.DontDestroyOnLoad(hint);
         hint.SetActive(false);
     }
 
