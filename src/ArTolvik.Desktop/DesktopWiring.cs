@@ -1,6 +1,10 @@
 using ArTolvik.App;
+using ArTolvik.Ar;
 using ArTolvik.Platform;
+using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Raylib;
+using ArTolvik.Vision;
+using ArTolvik.Vision.Sources;
 
 namespace ArTolvik.Desktop;
 
@@ -29,8 +33,34 @@ internal static class DesktopWiring
             ScriptText = options.ScriptFile is { } file ? File.ReadAllText(file) : null,
             Screenshot = name => pendingShot = name,
             ScriptFinished = () => scriptDone = true,
+            ConfigureMain = main => ConfigureAr(main, options),
         });
     }
+
+    /// <summary>
+    /// The AR view over the chosen camera (the command line's, else the remembered one): its session is
+    /// made before any content, the store page presses start itself for --start-ar, and the window's
+    /// mouse and keys move the virtual desk while the view is on.
+    /// </summary>
+    private static bool ConfigureAr(MainAppHandler main, DesktopOptions options)
+    {
+        var rig = ArCameraRig.BuildWithInterface(main, OpenBackend, options.CameraSetting, options.Place);
+        rig.SessionHost.StartSession();
+        // The app's pages sit on one root canvas; the AR view hides it and brings it back when it ends.
+        if (main.pagesCanvas is null && main.goBackButton is { } back)
+        {
+            var root = back.Transform;
+            while (root.Parent is not null) root = root.Parent;
+            main.pagesCanvas = root.GameObject;
+        }
+        if (options.StartAr is { } mode && main.storePage is { } store)
+            store.autoStartMode = mode == "trackerless" ? MainAppHandler.ARMode.Trackerless : MainAppHandler.ARMode.Tracker;
+        var input = new GameObject("DeskInput");
+        input.AddComponent(new DeskInput { sessionHost = rig.SessionHost });
+        return true;
+    }
+
+    private static IArBackend OpenBackend(ArCameraSourceSetting setting) => new VisionArBackend(CameraSources.Open(setting.ToString()));
 
     public static void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
     {

@@ -225,7 +225,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             var h = target?.Height ?? RL.GetScreenHeight();
             if (camera.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(ToRl(camera.BackgroundColor));
             if (camera.BackgroundTexture is not null) DrawBackground(camera, w, h);
-            DrawScene(camera, renderers, lights);
+            DrawScene(camera, renderers, lights, w, h);
         }
         finally
         {
@@ -248,7 +248,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawScene(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights)
+    private void DrawScene(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, int w, int h)
     {
         var t = camera.Transform;
         var pos = Vector3.Transform(t.Position, FlipZ);
@@ -262,6 +262,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         };
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         RL.BeginMode3D(cam);
+        Ar.ArViewProjection.Apply(camera, w, h);
         Rlgl.DisableBackfaceCulling();
 
         var light = lights.FirstOrDefault(l => l.IsActiveAndEnabled);

@@ -40,6 +40,18 @@ public readonly record struct CameraIntrinsics(int Width, int Height, double Fx,
         return new CameraIntrinsics(width, height, Fx * sx, Fy * sy, Cx * sx, Cy * sy);
     }
 
+    /// <summary>
+    /// The camera as seen on a view of the given size that shows its picture aspect-filled and centred
+    /// (the overflow cropped), as the background is drawn: view pixels, origin top-left, y down.
+    /// </summary>
+    public CameraIntrinsics ForView(int viewWidth, int viewHeight)
+    {
+        if (viewWidth <= 0 || viewHeight <= 0) throw new ArgumentOutOfRangeException(nameof(viewWidth), "view size must be positive");
+        double cover = Math.Max((double)viewWidth / Width, (double)viewHeight / Height);
+        return new CameraIntrinsics(viewWidth, viewHeight, Fx * cover, Fy * cover,
+            (Cx - Width / 2.0) * cover + viewWidth / 2.0, (Cy - Height / 2.0) * cover + viewHeight / 2.0);
+    }
+
     public double VerticalFovDegrees => 2 * Math.Atan(Height / 2.0 / Fy) * 180 / Math.PI;
     public double HorizontalFovDegrees => 2 * Math.Atan(Width / 2.0 / Fx) * 180 / Math.PI;
 

@@ -30,6 +30,13 @@ public sealed class Camera : Component
 
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// The camera that took <see cref="BackgroundTexture"/>: when set, the perspective follows its
+    /// intrinsics on the aspect-filled picture instead of <see cref="FieldOfView"/>, so content drawn
+    /// at tracked poses lands on the picture where the tracker saw it.
+    /// </summary>
+    public Ar.CameraIntrinsics? ImageIntrinsics { get; set; }
+
     /// <summary>Layers (bit per <see cref="GameObject.Layer"/>) this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 
@@ -61,28 +68,31 @@ public sealed class Camera : Component
     public Matrix4x4 WorldToCameraMatrix => Transform.WorldToLocalMatrixUnscaled();
 
     /// <summary>View to clip space (left-handed, depth 0..1 is not assumed; -1..1 like GL).</summary>
-    public Matrix4x4 ProjectionMatrix
+    public Matrix4x4 ProjectionMatrix => ProjectionMatrixFor(PixelWidth, PixelHeight);
+
+    /// <summary>The projection for a view of the given size in pixels.</summary>
+    public Matrix4x4 ProjectionMatrixFor(int width, int height)
     {
-        get
+        var aspect = width / (float)Math.Max(1, height);
+        if (!Orthographic && ImageIntrinsics is { } k)
+            return k.ForView(Math.Max(1, width), Math.Max(1, height)).ProjectionMatrix(NearClipPlane, FarClipPlane);
+        if (Orthographic)
         {
-            if (Orthographic)
-            {
-                var h = OrthographicSize;
-                var w = h * Aspect;
-                return new Matrix4x4(
-                    1 / w, 0, 0, 0,
-                    0, 1 / h, 0, 0,
-                    0, 0, 2 / (FarClipPlane - NearClipPlane), 0,
-                    0, 0, -(FarClipPlane + NearClipPlane) / (FarClipPlane - NearClipPlane), 1);
-            }
-            var f = 1f / MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f);
-            float n = NearClipPlane, fa = FarClipPlane;
+            var h = OrthographicSize;
+            var w = h * aspect;
             return new Matrix4x4(
-                f / Aspect, 0, 0, 0,
-                0, f, 0, 0,
-                0, 0, (fa + n) / (fa - n), 1,
-                0, 0, -2 * fa * n / (fa - n), 0);
+                1 / w, 0, 0, 0,
+                0, 1 / h, 0, 0,
+                0, 0, 2 / (FarClipPlane - NearClipPlane), 0,
+                0, 0, -(FarClipPlane + NearClipPlane) / (FarClipPlane - NearClipPlane), 1);
         }
+        var f = 1f / MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f);
+        float n = NearClipPlane, fa = FarClipPlane;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (fa + n) / (fa - n), 1,
+            0, 0, -2 * fa * n / (fa - n), 0);
     }
 
     /// <summary>World point to screen pixels (origin bottom-left) and distance along the view (z).</summary>
@@ -104,6 +114,12 @@ public sealed class Camera : Component
         {
             originView = new Vector3(ndc.X * OrthographicSize * Aspect, ndc.Y * OrthographicSize, 0);
             dirView = Vector3.UnitZ;
+        }
+        else if (ImageIntrinsics is { } k)
+        {
+            var view = k.ForView(Math.Max(1, PixelWidth), Math.Max(1, PixelHeight));
+            originView = Vector3.Zero;
+            dirView = view.Unproject(new Vector2(screen.X, PixelHeight - screen.Y));
         }
         else
         {

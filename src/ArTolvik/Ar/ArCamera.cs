@@ -323,8 +323,9 @@ public partial class ArCamera : Component, IArPlacementListener
             videoVersion = s.Background.Version;
         }
         arCamera.BackgroundTexture = videoTexture;
-        var screen = screenSize();
         var k = s.Intrinsics;
+        arCamera.ImageIntrinsics = k;
+        var screen = screenSize();
         if (screen.X <= 0 || screen.Y <= 0 || k.Fy <= 0) return;
         float cover = MathF.Max(screen.X / k.Width, screen.Y / k.Height);
         double visibleHeight = screen.Y / cover;

@@ -30,6 +30,9 @@ public class ArCameraSessionHost : Component
 
     public ArSession? Session { get; private set; }
 
+    /// <summary>The exchangeable camera under the session, once it was started.</summary>
+    public ArCameraSwitchableBackend? Backend => backend;
+
     public ArCameraSourceSetting Current { get; private set; } = ArCameraSourceSetting.Virtual;
 
     /// <summary>True while a newly chosen camera is being opened.</summary>
