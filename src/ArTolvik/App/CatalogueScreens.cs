@@ -50,8 +50,7 @@ public sealed class CatalogueScreens
         // The category view: a greeting and the grid of category tiles.
         var categoriesRoot = UiKit.Stretched(content, "CategoryListRoot");
         var (_, gridContent) = UiKit.VerticalScroll(categoriesRoot, 14, new RectOffset(UiTheme.Margin, UiTheme.Margin, 8, 24));
-        var hello = UiKit.Label(gridContent, "Hello", LanguageManager.GetText("ui_hello"), 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
-        hello.GameObject.AddComponent<LocalisedLabel>().key = "ui_hello";
+        var hello = UiKit.KeyLabel(gridContent, "Hello", "ui_hello", 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
         UiKit.Size(hello, preferredHeight: 36);
         tileGrid = UiKit.Rect(gridContent, "Categories");
         var grid = tileGrid.GameObject.AddComponent<GridLayoutGroup>();
@@ -92,7 +91,7 @@ public sealed class CatalogueScreens
         UiKit.Size(header, preferredHeight: 44);
         var title = UiKit.Label(header, "Title", titleKey.Length > 0 ? LanguageManager.GetText(titleKey) : string.Empty, 20, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Stretch(2, 0, 150, 0);
-        if (titleKey.Length > 0) title.GameObject.AddComponent<LocalisedLabel>().key = titleKey;
+        if (titleKey.Length > 0) UiKit.Localised(title, titleKey);
 
         var list = new ArCategoryItemList
         {
@@ -114,7 +113,7 @@ public sealed class CatalogueScreens
         if (withGpsSwitch || type == ArCategoryItemList.CategoryItemListType.GPS)
         {
             var chip = UiKit.Button(header, "DistanceButton", string.Empty, gpsOptions.Open, UiTheme.Lighter(UiTheme.Primary, 0.85f), UiTheme.PrimaryDark, 13, 14);
-            MainSceneBuilder.Place(chip, new Vector2(1, 0.5f), new Vector2(58, 30), new Vector2(withGpsSwitch ? -62 : 0, 0));
+            UiKit.Place(chip, new Vector2(1, 0.5f), new Vector2(58, 30), new Vector2(withGpsSwitch ? -62 : 0, 0));
             var chipLabel = chip.GetComponentInChildren<Text>()!;
             chip.GameObject.AddComponent<DistanceChip>().Bind(gpsOptions, chipLabel);
             var icon = UiKit.Anchored(header, "GpsIcon", new Vector2(1, 0.5f), new Vector2(10, 10), new Vector2(withGpsSwitch ? -128 : -66, 0), new Vector2(1, 0.5f));
@@ -130,16 +129,15 @@ public sealed class CatalogueScreens
         if (withGpsSwitch)
         {
             var toggle = CustomToggle.Create(header, list.ToggleGpsMode);
-            MainSceneBuilder.Place(toggle, new Vector2(1, 0.5f), new Vector2(52, 30), Vector2.Zero);
+            UiKit.Place(toggle, new Vector2(1, 0.5f), new Vector2(52, 30), Vector2.Zero);
             list.gpsToggle = toggle;
         }
 
         if (type == ArCategoryItemList.CategoryItemListType.Favourite)
         {
-            var empty = UiKit.Label(area, "Empty", LanguageManager.GetText("message_favourites_empty"), 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+            var empty = UiKit.KeyLabel(area, "Empty", "message_favourites_empty", 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
             empty.RectTransform.Stretch(40, 0, 40, 0);
             empty.HorizontalOverflow = HorizontalWrapMode.Wrap;
-            empty.GameObject.AddComponent<LocalisedLabel>().key = "message_favourites_empty";
             list.emptyState = empty.GameObject;
         }
         page.GameObject.AddComponent(list);
@@ -164,15 +162,13 @@ public sealed class CatalogueScreens
         coverImage.RaycastTarget = false;
         coverImage.Color = new Color(1, 1, 1, 0);
 
-        var name = UiKit.Label(body, "Name", string.Empty, 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
-        name.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        name.VerticalOverflow = VerticalWrapMode.Overflow;
+        var name = UiKit.Wrapped(UiKit.Label(body, "Name", string.Empty, 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
 
         var store = new ArCategoryItemStore { pageHandler = pages, storePage = storePage, coverImage = coverImage, nameText = name };
         var favouriteRow = UiKit.Rect(body, "FavouriteRow");
         UiKit.Size(favouriteRow, preferredHeight: 36);
         var heart = UiKit.Button(favouriteRow, "Favourite", LanguageManager.GetText("ui_add_favourite"), store.ToggleFavourite, UiTheme.Field, UiTheme.InkSoft, 13, 18);
-        MainSceneBuilder.Place(heart, new Vector2(0, 0.5f), new Vector2(170, 36), Vector2.Zero);
+        UiKit.Place(heart, new Vector2(0, 0.5f), new Vector2(170, 36), Vector2.Zero);
         store.favouriteText = heart.GetComponentInChildren<Text>();
         store.favouriteBackground = heart.TargetGraphic as Image;
 
@@ -180,12 +176,9 @@ public sealed class CatalogueScreens
         UiKit.Size(address, preferredHeight: 20);
         var tags = UiKit.Label(body, "Tags", string.Empty, 13, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
         UiKit.Size(tags, preferredHeight: 20);
-        var description = UiKit.Label(body, "Description", string.Empty, 15, UiTheme.Ink, TextAnchor.UpperLeft);
-        description.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        description.VerticalOverflow = VerticalWrapMode.Overflow;
+        var description = UiKit.Wrapped(UiKit.Label(body, "Description", string.Empty, 15, UiTheme.Ink, TextAnchor.UpperLeft));
         description.LineSpacing = 1.2f;
-        var start = UiKit.Button(body, "StartButton", LanguageManager.GetText("ui_start_ar"), () => StartPressed?.Invoke(store), UiTheme.Primary, UiTheme.OnPrimary, 16);
-        start.GameObject.AddComponent<LocalisedLabel>().key = "ui_start_ar";
+        var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () => StartPressed?.Invoke(store), UiTheme.Primary, UiTheme.OnPrimary, 16);
         UiKit.Size(start, preferredHeight: 52);
 
         store.addressText = address;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 using ArTolvik.Screens;
@@ -46,13 +45,9 @@ public static class DialogBuilder
         Text? header = null;
         if (withHeader)
         {
-            header = UiKit.Label(card, "Header", string.Empty, 20, UiTheme.Ink, TextAnchor.UpperLeft, bold: true);
-            header.HorizontalOverflow = HorizontalWrapMode.Wrap;
-            header.VerticalOverflow = VerticalWrapMode.Overflow;
+            header = UiKit.Wrapped(UiKit.Label(card, "Header", string.Empty, 20, UiTheme.Ink, TextAnchor.UpperLeft, bold: true));
         }
-        var message = UiKit.Label(card, "Message", string.Empty, 15, UiTheme.InkSoft, TextAnchor.UpperLeft);
-        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        message.VerticalOverflow = VerticalWrapMode.Overflow;
+        var message = UiKit.Wrapped(UiKit.Label(card, "Message", string.Empty, 15, UiTheme.InkSoft, TextAnchor.UpperLeft));
         message.LineSpacing = 1.15f;
 
         root.GameObject.AddComponent(panel);
@@ -79,9 +74,7 @@ public static class DialogBuilder
             {
                 var fill = b.Danger ? UiTheme.Danger : b.Primary ? UiTheme.Primary : UiTheme.Field;
                 var ink = b.Primary || b.Danger ? UiTheme.OnPrimary : UiTheme.Ink;
-                var button = UiKit.Button(row, b.LabelKey, LanguageManager.GetText(b.LabelKey), b.OnClick, fill, ink, 15);
-                UiKit.Size(button, flexibleWidth: 1);
-                button.GameObject.AddComponent<LocalisedLabel>().key = b.LabelKey;
+                UiKit.Size(UiKit.KeyButton(row, b.LabelKey, b.LabelKey, b.OnClick, fill, ink, 15), flexibleWidth: 1);
             }
         }
         canvas.Enabled = false;

@@ -96,7 +96,7 @@ public sealed class MainSceneBuilder
             {
                 passwordField = UiKit.Field(card, "PasswordField", LanguageManager.GetText("ui_password_placeholder"), password: true);
                 UiKit.Size(passwordField, preferredHeight: 48);
-                passwordField.Placeholder!.GameObject.AddComponent<LocalisedLabel>().key = "ui_password_placeholder";
+                UiKit.Localised(passwordField.Placeholder!, "ui_password_placeholder");
                 passwordField.OnSubmit.AddListener(_ => p.ConfirmClicked());
             });
         passwordPanel.StateChanged += p => { if (p.IsOpen) passwordField!.ActivateInputField(); };
@@ -325,10 +325,10 @@ public sealed class MainSceneBuilder
         title = UiKit.Label(bar, "Title", options.IsKids ? "ARTolvik Kids" : "ARTolvik", 20, UiTheme.Ink, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Stretch(64, 0, 64, 0);
         var back = UiKit.Button(bar, "BackButton", "‹", () => { }, UiTheme.Card, UiTheme.Ink, 26, 20);
-        Place(back, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(UiTheme.Margin, 0));
+        UiKit.Place(back, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(UiTheme.Margin, 0));
         ((Image)back.TargetGraphic!).ShadowColor = UiTheme.CardShadow;
         var settings = UiKit.Button(bar, "SettingsButton", string.Empty, () => { }, UiTheme.Card, UiTheme.Ink, 22, 20);
-        Place(settings, new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-UiTheme.Margin, 0));
+        UiKit.Place(settings, new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-UiTheme.Margin, 0));
         ((Image)settings.TargetGraphic!).ShadowColor = UiTheme.CardShadow;
         for (var i = -1; i <= 1; i++)
             UiKit.Panel(UiKit.Anchored(settings.Transform, "Dot" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(5, 5), new Vector2(i * 8, 0)), UiTheme.Ink, 2.5f);
@@ -336,22 +336,12 @@ public sealed class MainSceneBuilder
         return new TopBarParts(bar, back, settings);
     }
 
-    internal static void Place(Component c, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var rt = (RectTransform)c.Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-    }
-
     private RectTransform BuildSearchBar()
     {
         var bar = UiKit.TopStrip(phone, "SearchBar", UiTheme.SearchBarHeight, UiTheme.TopBarHeight);
         search = UiKit.Field(bar, "SearchField", LanguageManager.GetText("ui_search_placeholder"));
         ((RectTransform)search.Transform).Stretch(UiTheme.Margin, 8, UiTheme.Margin, 4);
-        search.Placeholder!.GameObject.AddComponent<LocalisedLabel>().key = "ui_search_placeholder";
+        UiKit.Localised(search.Placeholder!, "ui_search_placeholder");
         return bar;
     }
 
@@ -370,9 +360,8 @@ public sealed class MainSceneBuilder
         button.Colors = UiKit.HoverTints();
         var dot = UiKit.Anchored(rt, "Dot", new Vector2(0.5f, 1), new Vector2(18, 4), new Vector2(0, -6), new Vector2(0.5f, 1));
         var dotImage = UiKit.Panel(dot, UiTheme.InkFaint, 2);
-        var label = UiKit.Label(rt, "Label", LanguageManager.GetText(labelKey), 12, UiTheme.InkSoft, TextAnchor.MiddleCenter, bold: true);
+        var label = UiKit.KeyLabel(rt, "Label", labelKey, 12, UiTheme.InkSoft, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch(0, 0, 0, 6);
-        label.GameObject.AddComponent<LocalisedLabel>().key = labelKey;
         var pageButton = new PageButton
         {
             page = page,
@@ -406,8 +395,7 @@ public sealed class MainSceneBuilder
             var numbers = UiKit.Label(card, "Numbers", string.Empty, 12, UiTheme.InkFaint);
             UiKit.Size(numbers, preferredHeight: 16);
             slow = UiKit.Label(card, "SlowLine", string.Empty, 12, UiTheme.Danger);
-            slow.HorizontalOverflow = HorizontalWrapMode.Wrap;
-            slow.VerticalOverflow = VerticalWrapMode.Overflow;
+            UiKit.Wrapped(slow);
             slow.GameObject.SetActive(false);
             made = card.GameObject.AddComponent<DownloadStats>();
             made.fillImage = new StatsFillPart(fill);
@@ -426,11 +414,10 @@ public sealed class MainSceneBuilder
         var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(340, 200), Vector2.Zero);
         UiKit.Panel(card, UiTheme.Card, 24, shadow: true);
         var options = new GpsOptions();
-        var heading = UiKit.Label(card, "Title", LanguageManager.GetText("ui_max_distance"), 18, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
-        heading.GameObject.AddComponent<LocalisedLabel>().key = "ui_max_distance";
-        Place(heading, new Vector2(0.5f, 1), new Vector2(292, 30), new Vector2(0, -22));
+        var heading = UiKit.KeyLabel(card, "Title", "ui_max_distance", 18, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Place(heading, new Vector2(0.5f, 1), new Vector2(292, 30), new Vector2(0, -22));
         var value = UiKit.Label(card, "Value", string.Empty, 28, UiTheme.PrimaryDark, TextAnchor.MiddleCenter, bold: true);
-        Place(value, new Vector2(0.5f, 1), new Vector2(292, 36), new Vector2(0, -58));
+        UiKit.Place(value, new Vector2(0.5f, 1), new Vector2(292, 36), new Vector2(0, -58));
         var sliderRt = UiKit.Anchored(card, "Slider", new Vector2(0.5f, 1), new Vector2(292, 24), new Vector2(0, -104));
         var track = UiKit.Panel(sliderRt, UiTheme.Field, 6);
         track.RaycastTarget = true;
@@ -449,9 +436,8 @@ public sealed class MainSceneBuilder
         slider.MinValue = 0;
         slider.MaxValue = 1;
         slider.SetValueWithoutNotify(1);
-        var confirm = UiKit.Button(card, "Confirm", LanguageManager.GetText("ui_confirm"), options.ConfirmDistance, UiTheme.Primary, UiTheme.OnPrimary, 15);
-        confirm.GameObject.AddComponent<LocalisedLabel>().key = "ui_confirm";
-        Place(confirm, new Vector2(0.5f, 0), new Vector2(292, 42), new Vector2(0, 18));
+        var confirm = UiKit.KeyButton(card, "Confirm", "ui_confirm", options.ConfirmDistance, UiTheme.Primary, UiTheme.OnPrimary, 15);
+        UiKit.Place(confirm, new Vector2(0.5f, 0), new Vector2(292, 42), new Vector2(0, 18));
         options.distanceText = value;
         options.canvas = canvas;
         options.canvasGroup = group;
@@ -489,13 +475,12 @@ public sealed class MainSceneBuilder
         var ar = UiKit.Label(badge, "AR", "AR", 44, UiTheme.OnPrimary, TextAnchor.MiddleCenter, bold: true);
         ar.RectTransform.Stretch();
         var name = UiKit.Label(root, "Name", "ARTolvik", 34, UiTheme.OnPrimary, TextAnchor.MiddleCenter, bold: true);
-        Place(name, new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -28));
+        UiKit.Place(name, new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -28));
         var kids = UiKit.Label(root, "Kids", "Kids", 22, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
-        Place(kids, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -64));
+        UiKit.Place(kids, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -64));
         kids.GameObject.Tag = "edition-kids";
-        var tagline = UiKit.Label(root, "Tagline", LanguageManager.GetText("ui_tagline"), 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
-        tagline.GameObject.AddComponent<LocalisedLabel>().key = "ui_tagline";
-        Place(tagline, new Vector2(0.5f, 0.5f), new Vector2(400, 24), new Vector2(0, options.IsKids ? -96 : -66));
+        var tagline = UiKit.KeyLabel(root, "Tagline", "ui_tagline", 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+        UiKit.Place(tagline, new Vector2(0.5f, 0.5f), new Vector2(400, 24), new Vector2(0, options.IsKids ? -96 : -66));
         return root.GameObject;
     }
 }

@@ -60,19 +60,17 @@ public sealed class SettingsScreen
 
         var locationCard = Card(body, "LocationCard", 128);
         SectionTitle(locationCard, "ui_location");
-        var hint = UiKit.Label(locationCard, "Hint", LanguageManager.GetText("message_location_setting"), 12, UiTheme.InkSoft);
-        hint.GameObject.AddComponent<LocalisedLabel>().key = "message_location_setting";
-        MainSceneBuilder.Place(hint, new Vector2(0, 1), new Vector2(380, 18), new Vector2(16, -42));
+        var hint = UiKit.KeyLabel(locationCard, "Hint", "message_location_setting", 12, UiTheme.InkSoft);
+        UiKit.Place(hint, new Vector2(0, 1), new Vector2(380, 18), new Vector2(16, -42));
         var field = UiKit.Field(locationCard, "LocationField", "41.90, 12.50", fontSize: 15);
-        Place(field, new Vector2(0, 0), new Vector2(260, 42), new Vector2(16, 16));
+        UiKit.Place(field, new Vector2(0, 0), new Vector2(260, 42), new Vector2(16, 16));
         var stored = SimulatedLocationService.StoredPosition();
         if (LocationProvider.Current is SimulatedLocationService sim && sim.Position is { } at)
             field.SetTextWithoutNotify(string.Create(CultureInfo.InvariantCulture, $"{at.Lat:0.####}, {at.Lon:0.####}"));
         else if (stored is { } s)
             field.SetTextWithoutNotify(string.Create(CultureInfo.InvariantCulture, $"{s.Lat:0.####}, {s.Lon:0.####}"));
-        var apply = UiKit.Button(locationCard, "ApplyLocation", LanguageManager.GetText("ui_apply"), () => ApplyLocation(field), UiTheme.Primary, UiTheme.OnPrimary, 14);
-        apply.GameObject.AddComponent<LocalisedLabel>().key = "ui_apply";
-        Place(apply, new Vector2(1, 0), new Vector2(100, 42), new Vector2(-16, 16));
+        var apply = UiKit.KeyButton(locationCard, "ApplyLocation", "ui_apply", () => ApplyLocation(field), UiTheme.Primary, UiTheme.OnPrimary, 14);
+        UiKit.Place(apply, new Vector2(1, 0), new Vector2(100, 42), new Vector2(-16, 16));
 
         ActionRow(body, "TutorialRow", "ui_tutorial", main.WatchTutorial, UiTheme.Ink);
         var appInfo = new AppInfo { pageHandler = pages, storeHandler = store, thisPage = page };
@@ -135,12 +133,9 @@ public sealed class SettingsScreen
 
     private static void SectionTitle(RectTransform card, string key)
     {
-        var title = UiKit.Label(card, "Title", LanguageManager.GetText(key), 15, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
-        title.GameObject.AddComponent<LocalisedLabel>().key = key;
-        MainSceneBuilder.Place(title, new Vector2(0, 1), new Vector2(380, 24), new Vector2(16, -14));
+        var title = UiKit.KeyLabel(card, "Title", key, 15, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Place(title, new Vector2(0, 1), new Vector2(380, 24), new Vector2(16, -14));
     }
-
-    private static void Place(Component c, Vector2 anchor, Vector2 size, Vector2 position) => MainSceneBuilder.Place(c, anchor, size, position);
 
     private static Button ActionRow(RectTransform body, string name, string key, Action onClick, Color ink)
     {
@@ -148,9 +143,8 @@ public sealed class SettingsScreen
         UiKit.Size(rt, preferredHeight: 56);
         var card = UiKit.Panel(rt, UiTheme.Card, UiTheme.CardRadius, shadow: true);
         var button = UiKit.Clickable(card, onClick);
-        var label = UiKit.Label(rt, "Label", LanguageManager.GetText(key), 16, ink, TextAnchor.MiddleLeft, bold: true);
+        var label = UiKit.KeyLabel(rt, "Label", key, 16, ink, TextAnchor.MiddleLeft, bold: true);
         label.RectTransform.Stretch(18, 0, 44, 0);
-        label.GameObject.AddComponent<LocalisedLabel>().key = key;
         var chevron = UiKit.Label(rt, "Chevron", "›", 24, UiTheme.InkFaint, TextAnchor.MiddleRight);
         chevron.RectTransform.Stretch(0, 0, 18, 2);
         return button;
@@ -167,15 +161,13 @@ public sealed class SettingsScreen
                 UiKit.Size(area, preferredHeight: 300);
                 var (_, content) = UiKit.VerticalScroll(area, 8, new RectOffset(0, 0, 0, 0));
                 rows = content;
-                var empty = UiKit.Label(area, "Empty", LanguageManager.GetText("message_clearcache_empty"), 14, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+                var empty = UiKit.KeyLabel(area, "Empty", "message_clearcache_empty", 14, UiTheme.InkFaint, TextAnchor.MiddleCenter);
                 empty.RectTransform.Stretch();
-                empty.GameObject.AddComponent<LocalisedLabel>().key = "message_clearcache_empty";
                 empty.GameObject.AddComponent<EmptyListHint>().list = content;
             });
         panel.cancelButtonClicked = appInfo.CloseClearCacheMenu;
         main.dismissablePanels.Add(panel);
-        var header = UiKit.Label(panel.card!, "Header", LanguageManager.GetText("ui_manage_downloads"), 20, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
-        header.GameObject.AddComponent<LocalisedLabel>().key = "ui_manage_downloads";
+        var header = UiKit.KeyLabel(panel.card!, "Header", "ui_manage_downloads", 20, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
         header.Transform.SetSiblingIndex(0);
         UiKit.Size(header, preferredHeight: 28);
         panel.messageText!.GameObject.SetActive(false);

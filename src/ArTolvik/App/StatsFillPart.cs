@@ -4,17 +4,11 @@ using ArTolvik.Platform.UI;
 namespace ArTolvik.App;
 
 /// <summary>A fill bar of the screens as the bar of a download progress display.</summary>
-public sealed class StatsFillPart(Image image) : IStatsFillPart
+public sealed class StatsFillPart(Image image) : StatsPart(image), IStatsFillPart
 {
     public float FillAmount
     {
         get => image.FillAmount;
         set => image.FillAmount = value;
-    }
-
-    public bool Visible
-    {
-        get => image.GameObject.ActiveSelf;
-        set => image.GameObject.SetActive(value);
     }
 }

@@ -1,25 +1,15 @@
-using System.Collections;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 
 namespace ArTolvik.Screens;
 
 /// <summary>Sizes a list to its children: each child takes the other side times <see cref="ratio"/>.</summary>
-public class AspectRatioListFitter : Component
+public class AspectRatioListFitter : NextFrameFitter
 {
     public FitAxis fitOnAxis = FitAxis.Vertical;
     public float ratio = 1;
-    public RectTransform? rectTransform;
 
-    protected override void Start() => StartRoutine(FitNextFrame());
-
-    private IEnumerator FitNextFrame()
-    {
-        yield return null;
-        Fit();
-    }
-
-    public void Fit()
+    public override void Fit()
     {
         rectTransform ??= Transform as RectTransform;
         if (rectTransform is null || !float.IsFinite(ratio) || ratio < 0) return;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ArTolvik.App;
+using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 
@@ -11,48 +13,37 @@ namespace ArTolvik.Screens;
 /// </summary>
 public static class UiKit
 {
-    public static RectTransform Rect(Transform parent, string name)
-    {
-        var rt = new RectTransform();
-        var go = new GameObject(name, rt);
-        rt.SetParent(parent, false);
-        return rt;
-    }
+    public static RectTransform Rect(Transform parent, string name) => UiFactory.CreateRect(name, parent);
 
-    public static RectTransform Stretched(Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
-    {
-        var rt = Rect(parent, name);
-        rt.Stretch(left, bottom, right, top);
-        return rt;
-    }
+    public static RectTransform Stretched(Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
+        UiFactory.CreateStretched(name, parent, left, bottom, right, top);
 
     /// <summary>A rectangle pinned to the top of its parent, full width, of a fixed height.</summary>
-    public static RectTransform TopStrip(Transform parent, string name, float height, float fromTop = 0)
-    {
-        var rt = Rect(parent, name);
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, height);
-        rt.AnchoredPosition = new Vector2(0, -fromTop);
-        return rt;
-    }
+    public static RectTransform TopStrip(Transform parent, string name, float height, float fromTop = 0) =>
+        Strip(Rect(parent, name), 1, height, -fromTop);
 
-    public static RectTransform BottomStrip(Transform parent, string name, float height, float fromBottom = 0)
+    public static RectTransform BottomStrip(Transform parent, string name, float height, float fromBottom = 0) =>
+        Strip(Rect(parent, name), 0, height, fromBottom);
+
+    /// <summary>Pins a rectangle, full width, to the bottom (edge 0) or the top (edge 1) of its parent.</summary>
+    private static RectTransform Strip(RectTransform rt, float edge, float height, float offset)
     {
-        var rt = Rect(parent, name);
-        rt.AnchorMin = new Vector2(0, 0);
-        rt.AnchorMax = new Vector2(1, 0);
-        rt.Pivot = new Vector2(0.5f, 0);
+        rt.AnchorMin = new Vector2(0, edge);
+        rt.AnchorMax = new Vector2(1, edge);
+        rt.Pivot = new Vector2(0.5f, edge);
         rt.SizeDelta = new Vector2(0, height);
-        rt.AnchoredPosition = new Vector2(0, fromBottom);
+        rt.AnchoredPosition = new Vector2(0, offset);
         return rt;
     }
 
     /// <summary>A rectangle of a fixed size at an anchor point of its parent.</summary>
-    public static RectTransform Anchored(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    public static RectTransform Anchored(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null) =>
+        Place(Rect(parent, name), anchor, size, position, pivot);
+
+    /// <summary>Gives a component's rectangle a fixed size at an anchor point of its parent; the pivot is the anchor unless given.</summary>
+    public static RectTransform Place(Component c, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
-        var rt = Rect(parent, name);
+        var rt = (RectTransform)c.Transform;
         rt.AnchorMin = anchor;
         rt.AnchorMax = anchor;
         rt.Pivot = pivot ?? anchor;
@@ -88,6 +79,25 @@ public static class UiKit
         return text;
     }
 
+    /// <summary>A label showing a text key in the current language; it follows language changes.</summary>
+    public static Text KeyLabel(Transform parent, string name, string key, int size, Color colour, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false) =>
+        Localised(Label(parent, name, LanguageManager.GetText(key), size, colour, align, bold), key);
+
+    /// <summary>Keeps the text of a label, or of the label inside a button or field part, on a key in the current language.</summary>
+    public static T Localised<T>(T c, string key) where T : Component
+    {
+        c.GameObject.AddComponent<LocalisedLabel>().key = key;
+        return c;
+    }
+
+    /// <summary>Lets a label grow onto as many lines as its text needs.</summary>
+    public static Text Wrapped(Text text)
+    {
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        return text;
+    }
+
     /// <summary>A rounded button with a label; hover and press darken it a little.</summary>
     public static Button Button(Transform parent, string name, string label, Action onClick, Color fill, Color textColour, int fontSize = 16, float radius = UiTheme.ButtonRadius)
     {
@@ -102,6 +112,10 @@ public static class UiKit
         text.RectTransform.Stretch(8, 0, 8, 0);
         return button;
     }
+
+    /// <summary>A <see cref="Button(Transform, string, string, Action, Color, Color, int, float)"/> labelled with a text key in the current language.</summary>
+    public static Button KeyButton(Transform parent, string name, string key, Action onClick, Color fill, Color textColour, int fontSize = 16, float radius = UiTheme.ButtonRadius) =>
+        Localised(Button(parent, name, LanguageManager.GetText(key), onClick, fill, textColour, fontSize, radius), key);
 
     /// <summary>Makes a whole card clickable, with the hover tint on its own graphic.</summary>
     public static Button Clickable(Image card, Action onClick)
