@@ -33,14 +33,7 @@ public static class DialogBuilder
 
         var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(width, 10), Vector2.Zero);
         UiKit.Panel(card, UiTheme.Card, 24, shadow: true);
-        var layout = card.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new RectOffset(24, 24, 24, 20);
-        layout.Spacing = 14;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = true;
-        var fitter = card.GameObject.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = FitMode.PreferredSize;
+        UiKit.FittedColumn(card, 14, new RectOffset(24, 24, 24, 20));
 
         Text? header = null;
         if (withHeader)
@@ -64,12 +57,7 @@ public static class DialogBuilder
         {
             var row = UiKit.Rect(card, "Buttons");
             UiKit.Size(row, preferredHeight: 46);
-            var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-            h.Spacing = 10;
-            h.ChildControlWidth = true;
-            h.ChildControlHeight = true;
-            h.ChildForceExpandWidth = true;
-            h.ChildForceExpandHeight = true;
+            UiKit.FilledRow(row, 10);
             foreach (var b in list)
             {
                 var fill = b.Danger ? UiTheme.Danger : b.Primary ? UiTheme.Primary : UiTheme.Field;

@@ -43,12 +43,7 @@ public sealed class SettingsScreen
         pills.Pivot = new Vector2(0.5f, 0);
         pills.SizeDelta = new Vector2(-32, 40);
         pills.AnchoredPosition = new Vector2(0, 16);
-        var row = pills.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 8;
-        row.ChildControlWidth = true;
-        row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = true;
-        row.ChildForceExpandHeight = true;
+        UiKit.FilledRow(pills, 8);
         foreach (var code in new[] { LanguageCodes.Italian, LanguageCodes.English, LanguageCodes.French, LanguageCodes.German, LanguageCodes.Spanish })
         {
             LanguageCodes.TryFromCode(code, out var language);

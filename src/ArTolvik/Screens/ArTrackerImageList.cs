@@ -1,4 +1,3 @@
-using ArTolvik.App;
 using ArTolvik.Ar;
 using ArTolvik.Catalogue;
 using ArTolvik.Platform;
@@ -10,28 +9,14 @@ namespace ArTolvik.Screens;
 /// The printed pages of the item as thumbnails while the AR view runs in tracker mode; tapping one
 /// shows it full size so it can be saved and printed.
 /// </summary>
-public partial class ArTrackerImageList : Component
+public partial class ArTrackerImageList : TrackerList
 {
-    public Transform? itemsRoot;
-    public MainAppHandler? mainAppHandler;
     public ArBottomBarUI? bottomBarUI;
 
     /// <summary>Activated when an entry is opened; the tutorial wiring sets it.</summary>
     public Action? trackerTutorial;
 
     public List<ArTrackerImageItem> arTrackerImageItems = new();
-
-    private TrackerListFade? fade;
-
-    public TrackerListFade Fade => fade ??= new TrackerListFade(this);
-
-    public GameObject? listCanvas
-    {
-        get => Fade.listCanvas;
-        set => Fade.listCanvas = value;
-    }
-
-    public bool IsOpen => Fade.IsOpen;
 
     public int TrackerImagesCount => arTrackerImageItems.Count;
 
@@ -62,9 +47,7 @@ public partial class ArTrackerImageList : Component
 
     private void AddEntry(Texture2D? texture, int width, int height, ArObjectHandler? handler)
     {
-        var go = new GameObject("TrackerImageItem", new Platform.UI.RectTransform());
-        if (itemsRoot is not null) go.Transform.SetParent(itemsRoot, worldPositionStays: false);
-        var item = go.AddComponent<ArTrackerImageItem>();
+        var item = NewEntry<ArTrackerImageItem>("TrackerImageItem");
         item.Setup(this, texture, width, height, handler);
         arTrackerImageItems.Add(item);
     }
@@ -72,12 +55,7 @@ public partial class ArTrackerImageList : Component
     private void ClearEntries()
     {
         arTrackerImageItems.Clear();
-        if (itemsRoot is null) return;
-        foreach (var child in itemsRoot.Children.ToArray())
-        {
-            child.SetParent(null);
-            GameObject.Destroy(child.GameObject);
-        }
+        DestroyEntries();
     }
 
     public void ItemClicked(ArTrackerImageItem? clickedItem)
@@ -93,20 +71,6 @@ public partial class ArTrackerImageList : Component
         ItemClicked(arTrackerImageItems[0]);
     }
 
-    public void Open() => Fade.Open();
-
-    public void Close() => Fade.Close();
-
-    public void Toggle() => Fade.Toggle();
-
-    public void SearchStringChanged(string? newString)
-    {
-        if (!IsOpen)
-        {
-            Fade.Stop();
-            Fade.Open();
-        }
-        foreach (var item in arTrackerImageItems)
-            item.GameObject.SetActive(TrackerlessSearch.Matches(item.Handler, newString));
-    }
+    protected override IEnumerable<(GameObject Entry, ArObjectHandler? Handler)> Entries() =>
+        arTrackerImageItems.Select(item => (item.GameObject, item.Handler));
 }

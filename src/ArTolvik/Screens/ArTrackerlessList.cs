@@ -1,5 +1,4 @@
 using ArTolvik.Ar;
-using ArTolvik.App;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 
@@ -9,10 +8,8 @@ namespace ArTolvik.Screens;
 /// The models that can be put on the floor or in the air. The selected entry decides what the next tap
 /// on a surface places; a placement deselects everything and leaves the placed model as the pinch target.
 /// </summary>
-public partial class ArTrackerlessList : Component
+public partial class ArTrackerlessList : TrackerList
 {
-    public Transform? itemsRoot;
-    public MainAppHandler? mainAppHandler;
 
     /// <summary>The AR camera that places; the main controller's when not set.</summary>
     public ArCamera? arCamera;
@@ -21,30 +18,11 @@ public partial class ArTrackerlessList : Component
     public ArTrackerlessSelectionItem? currentSelected;
     public ArTrackerlessSelectionItem? lastSelected;
 
-    private TrackerListFade? fade;
-
-    public TrackerListFade Fade => fade ??= new TrackerListFade(this);
-
-    public GameObject? listCanvas
-    {
-        get => Fade.listCanvas;
-        set => Fade.listCanvas = value;
-    }
-
-    public bool IsOpen => Fade.IsOpen;
-
     private ArCamera? Camera => arCamera ?? mainAppHandler?.arCamera ?? ArCamera.Instance;
 
     public void SetHandlers(IReadOnlyList<ArObjectHandler>? handlers, Texture2D[]? trackerlessSelectionIcons)
     {
-        if (itemsRoot is not null)
-        {
-            foreach (var child in itemsRoot.Children.ToArray())
-            {
-                child.SetParent(null);
-                GameObject.Destroy(child.GameObject);
-            }
-        }
+        DestroyEntries();
         listItems = new List<ArTrackerlessSelectionItem>();
         currentSelected = null;
         lastSelected = null;
@@ -57,9 +35,7 @@ public partial class ArTrackerlessList : Component
                 Log.Warning("trackerless list: " + handler.GameObject.Name + " has no content and is left out");
                 continue;
             }
-            var go = new GameObject("TrackerlessSelectionItem", new Platform.UI.RectTransform());
-            if (itemsRoot is not null) go.Transform.SetParent(itemsRoot, worldPositionStays: false);
-            var item = go.AddComponent<ArTrackerlessSelectionItem>();
+            var item = NewEntry<ArTrackerlessSelectionItem>("TrackerlessSelectionItem");
             item.Setup(this, handler, FindSprite(trackerlessSelectionIcons, handler.itemId));
             item.Deselect();
             listItems.Add(item);
@@ -149,20 +125,6 @@ public partial class ArTrackerlessList : Component
             h.ModifyObjectScale(scaleDiff);
     }
 
-    public void Open() => Fade.Open();
-
-    public void Close() => Fade.Close();
-
-    public void Toggle() => Fade.Toggle();
-
-    public void SearchStringChanged(string? newString)
-    {
-        if (!IsOpen)
-        {
-            Fade.Stop();
-            Fade.Open();
-        }
-        foreach (var item in listItems)
-            item.GameObject.SetActive(TrackerlessSearch.Matches(item.Handler, newString));
-    }
+    protected override IEnumerable<(GameObject Entry, ArObjectHandler? Handler)> Entries() =>
+        listItems.Select(item => (item.GameObject, item.Handler));
 }

@@ -182,14 +182,7 @@ public static class UiKit
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
-        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = spacing;
-        layout.Padding = padding;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = true;
-        var fitter = content.GameObject.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = FitMode.PreferredSize;
+        FittedColumn(content, spacing, padding);
         var scroll = area.GameObject.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
         scroll.Content = content;
@@ -198,6 +191,32 @@ public static class UiKit
         scroll.MovementType = MovementType.Elastic;
         scroll.ScrollSensitivity = 60f;
         return (scroll, content);
+    }
+
+    /// <summary>Stacks the children full width at their preferred heights, and grows the rectangle to hold them all.</summary>
+    public static VerticalLayoutGroup FittedColumn(RectTransform rt, float spacing, RectOffset padding)
+    {
+        var layout = rt.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.Padding = padding;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = true;
+        var fitter = rt.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        return layout;
+    }
+
+    /// <summary>Shares the rectangle's width out among its children, each at full height.</summary>
+    public static HorizontalLayoutGroup FilledRow(RectTransform rt, float spacing)
+    {
+        var row = rt.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = spacing;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = true;
+        row.ChildForceExpandHeight = true;
+        return row;
     }
 
     public static LayoutElement Size(Component c, float preferredHeight = -1, float preferredWidth = -1, float flexibleWidth = -1, float flexibleHeight = -1)
