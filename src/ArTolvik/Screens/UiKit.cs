@@ -67,17 +67,8 @@ public static class UiKit
         return image;
     }
 
-    public static Text Label(Transform parent, string name, string value, int size, Color colour, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false)
-    {
-        var rt = Rect(parent, name);
-        var text = rt.GameObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Alignment = align;
-        text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        return text;
-    }
+    public static Text Label(Transform parent, string name, string value, int size, Color colour, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false) =>
+        UiFactory.CreateText(name, parent, value, size, colour, align, bold ? FontStyle.Bold : FontStyle.Normal);
 
     /// <summary>A label showing a text key in the current language; it follows language changes.</summary>
     public static Text KeyLabel(Transform parent, string name, string key, int size, Color colour, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false) =>
@@ -196,9 +187,7 @@ public static class UiKit
     /// <summary>Stacks the children full width at their preferred heights, and grows the rectangle to hold them all.</summary>
     public static VerticalLayoutGroup FittedColumn(RectTransform rt, float spacing, RectOffset padding)
     {
-        var layout = rt.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = spacing;
-        layout.Padding = padding;
+        var layout = UiFactory.AddLayout<VerticalLayoutGroup>(rt, spacing, padding);
         layout.ChildControlWidth = true;
         layout.ChildControlHeight = true;
         layout.ChildForceExpandWidth = true;
@@ -210,8 +199,7 @@ public static class UiKit
     /// <summary>Shares the rectangle's width out among its children, each at full height.</summary>
     public static HorizontalLayoutGroup FilledRow(RectTransform rt, float spacing)
     {
-        var row = rt.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = spacing;
+        var row = UiFactory.AddLayout<HorizontalLayoutGroup>(rt, spacing);
         row.ChildControlWidth = true;
         row.ChildControlHeight = true;
         row.ChildForceExpandWidth = true;
