@@ -22,17 +22,22 @@ public static class DialogBuilder
         public List<Button> Buttons { get; } = new();
     }
 
+    /// <summary>A card centred in a layer over a dimmed backdrop that takes every click around it.</summary>
+    public static RectTransform ModalCard(RectTransform root, Vector2 size)
+    {
+        var scrim = UiKit.Panel(UiKit.Stretched(root, "Scrim"), UiTheme.Scrim);
+        scrim.RaycastTarget = true;
+        var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        UiKit.Panel(card, UiTheme.Card, 24, shadow: true);
+        return card;
+    }
+
     public static T Create<T>(string name, int order, CanvasScaler scaler, bool withHeader, float width, Func<T, DialogButton[]> buttons, Action<RectTransform, T>? extra = null)
         where T : MessagePanel, new()
     {
         var (canvas, group, root) = UiKit.Layer(name, order, scaler);
         var panel = new T();
-        var scrim = UiKit.Stretched(root, "Scrim");
-        var scrimImage = UiKit.Panel(scrim, UiTheme.Scrim);
-        scrimImage.RaycastTarget = true;
-
-        var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(width, 10), Vector2.Zero);
-        UiKit.Panel(card, UiTheme.Card, 24, shadow: true);
+        var card = ModalCard(root, new Vector2(width, 10));
         UiKit.FittedColumn(card, 14, new RectOffset(24, 24, 24, 20));
 
         Text? header = null;

@@ -409,10 +409,7 @@ public sealed class MainSceneBuilder
     private GpsOptions BuildGpsOptions()
     {
         var (canvas, group, root) = UiKit.Layer("GpsOptions", 25, mainScaler);
-        var scrim = UiKit.Panel(UiKit.Stretched(root, "Scrim"), UiTheme.Scrim);
-        scrim.RaycastTarget = true;
-        var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(340, 200), Vector2.Zero);
-        UiKit.Panel(card, UiTheme.Card, 24, shadow: true);
+        var card = DialogBuilder.ModalCard(root, new Vector2(340, 200));
         var options = new GpsOptions();
         var heading = UiKit.KeyLabel(card, "Title", "ui_max_distance", 18, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
         UiKit.Place(heading, new Vector2(0.5f, 1), new Vector2(292, 30), new Vector2(0, -22));
