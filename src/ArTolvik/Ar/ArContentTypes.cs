@@ -27,7 +27,8 @@ public static class ArContentTypes
 
     /// <summary>
     /// Allows the AR content, video and menu-picture components of this app in <paramref name="target"/>, and the
-    /// engine parts that models are made of: renderers, colliders, sounds, animators and particle effects.
+    /// engine parts that models are made of: renderers, colliders, sounds, animators and particle effects, and the
+    /// colouring and model-interaction behaviours.
     /// </summary>
     public static TemplateRegistry Register(TemplateRegistry target)
     {
@@ -53,6 +54,8 @@ public static class ArContentTypes
             .Register<AudioSource>()
             .Register<Animator>()
             .Register<ParticleSystem>();
+        Colouring.ColouringContentTypes.Register(target);
+        Interaction.InteractionContentTypes.Register(target);
         return target;
     }
 }
