@@ -3,7 +3,6 @@ using ArTolvik.App;
 using ArTolvik.Ar;
 using ArTolvik.Ar.Interaction;
 using ArTolvik.Colouring;
-using ArTolvik.Content.Art;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Input;
 using ArTolvik.Platform.Physics;
@@ -213,39 +212,11 @@ internal static class ColouringWiring
                     if (SwapColoured(new Vector2(size.X * fx, size.Y * fy)) || SwapColoured(new Vector2(size.X * fx, size.Y * (1 - fy)))) return;
         }
 
-        /// <summary>
-        /// The page coloured in: the printed picture with the generated colours laid over the areas the
-        /// colouring fills, so the page's own title and frame stay as printed.
-        /// </summary>
         private Mat? ColouredPicture(string page)
         {
             if (coloured.TryGetValue(page, out var done)) return done;
             if (!lineArt.TryGetValue(page, out var printed)) return null;
-            var (line, fill) = PageArt.Colouring(page, "");
-            using var lineRgba = Mat.FromPixelData(line.Height, line.Width, MatType.CV_8UC4, line.Pixels);
-            using var fillRgba = Mat.FromPixelData(fill.Height, fill.Width, MatType.CV_8UC4, fill.Pixels);
-            using var lineBgr = new Mat();
-            using var fillBgr = new Mat();
-            Cv2.CvtColor(lineRgba, lineBgr, ColorConversionCodes.RGBA2BGR);
-            Cv2.CvtColor(fillRgba, fillBgr, ColorConversionCodes.RGBA2BGR);
-            using var diff = new Mat();
-            Cv2.Absdiff(lineBgr, fillBgr, diff);
-            using var grey = new Mat();
-            Cv2.CvtColor(diff, grey, ColorConversionCodes.BGR2GRAY);
-            using var mask = new Mat();
-            Cv2.Threshold(grey, mask, 0, 255, ThresholdTypes.Binary);
-            var result = printed.Clone();
-            if (result.Size() != fillBgr.Size())
-            {
-                using var scaledFill = new Mat();
-                using var scaledMask = new Mat();
-                Cv2.Resize(fillBgr, scaledFill, result.Size(), 0, 0, InterpolationFlags.Area);
-                Cv2.Resize(mask, scaledMask, result.Size(), 0, 0, InterpolationFlags.Nearest);
-                scaledFill.CopyTo(result, scaledMask);
-            }
-            else fillBgr.CopyTo(result, mask);
-            coloured[page] = result;
-            return result;
+            return coloured[page] = ColouredPage.Compose(printed, page);
         }
 
         protected override void OnDestroy()
