@@ -1,6 +1,7 @@
 using System.Numerics;
 using ArTolvik.App;
 using ArTolvik.Ar;
+using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Input;
 using ArTolvik.Platform.UI;
@@ -20,7 +21,7 @@ public sealed class DeskInput : Component
     public const float TurnPixelsPerSecond = 160f;
     public const float RollDegreesPerSecond = 45f;
     public const float ZoomPerWheelStep = 0.9f;
-    public const string HintText = "Drag: orbit   Wheel: zoom   W/S: tilt   A/D: turn   Q/E: roll";
+    public const string HintKey = "ui_desk_hint";
 
     public ArCameraSessionHost? sessionHost;
 
@@ -45,11 +46,11 @@ public sealed class DeskInput : Component
         rect.Pivot = new Vector2(1, 1);
         rect.SizeDelta = new Vector2(520, 32);
         rect.AnchoredPosition = new Vector2(-16, -32);
-        var text = UiFactory.CreateText("Text", pill.Transform, HintText, 14, new Color(1f, 1f, 1f, 0.95f), TextAnchor.MiddleCenter);
+        var text = UiFactory.CreateText("Text", pill.Transform, LanguageManager.GetText(HintKey), 14, new Color(1f, 1f, 1f, 0.95f), TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
         text.RectTransform.Stretch();
+        text.GameObject.AddComponent<LocalisedLabel>().key = HintKey;
         hint = canvas.GameObject;
-        GameObject.DontDestroyOnLoad(hint);
         hint.SetActive(false);
     }
 

@@ -45,6 +45,15 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = 800;
     public bool Help { get; private set; }
 
+    /// <summary>The camera --camera names, in the form the app remembers; null leaves the remembered one.</summary>
+    public ArTolvik.Ar.ArCameraSourceSetting? CameraSetting => Camera switch
+    {
+        "virtual" => ArTolvik.Ar.ArCameraSourceSetting.Virtual,
+        "webcam" => ArTolvik.Ar.ArCameraSourceSetting.Webcam(WebcamIndex),
+        "file" when CameraFile is { } path => ArTolvik.Ar.ArCameraSourceSetting.File(path),
+        _ => null,
+    };
+
     /// <summary>Parses the arguments; on a bad option returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {

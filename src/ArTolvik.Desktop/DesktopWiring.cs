@@ -44,7 +44,7 @@ internal static class DesktopWiring
     /// </summary>
     private static bool ConfigureAr(MainAppHandler main, DesktopOptions options)
     {
-        var rig = ArCameraRig.BuildWithInterface(main, OpenBackend, RequestedCamera(options), options.Place);
+        var rig = ArCameraRig.BuildWithInterface(main, OpenBackend, options.CameraSetting, options.Place);
         rig.SessionHost.StartSession();
         // The app's pages sit on one root canvas; the AR view hides it and brings it back when it ends.
         if (main.pagesCanvas is null && main.goBackButton is { } back)
@@ -61,14 +61,6 @@ internal static class DesktopWiring
         ColouringWiring.Configure(rig, deskInput);
         return true;
     }
-
-    internal static ArCameraSourceSetting? RequestedCamera(DesktopOptions options) => options.Camera switch
-    {
-        "virtual" => ArCameraSourceSetting.Virtual,
-        "webcam" => ArCameraSourceSetting.Webcam(options.WebcamIndex),
-        "file" when options.CameraFile is { } path => ArCameraSourceSetting.File(path),
-        _ => null,
-    };
 
     private static IArBackend OpenBackend(ArCameraSourceSetting setting) => new VisionArBackend(CameraSources.Open(setting.ToString()));
 

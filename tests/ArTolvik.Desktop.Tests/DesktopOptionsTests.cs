@@ -72,4 +72,16 @@ public sealed class DesktopOptionsTests
         var o = DesktopOptions.Parse(new[] { "--open-item", "A", "--start-ar" }, out _);
         Assert.Equal("tracker", o!.StartAr);
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("virtual", "virtual")]
+    [InlineData("webcam", "webcam:0")]
+    [InlineData("webcam:3", "webcam:3")]
+    public void TheCameraOptionBecomesTheRememberedSetting(string? camera, string? setting)
+    {
+        var o = DesktopOptions.Parse(camera is null ? Array.Empty<string>() : new[] { "--camera", camera }, out var error);
+        Assert.Null(error);
+        Assert.Equal(setting, o!.CameraSetting?.ToString());
+    }
 }

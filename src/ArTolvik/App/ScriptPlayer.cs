@@ -42,7 +42,9 @@ public class ScriptPlayer : Component
         for (CurrentStep = 0; CurrentStep < steps.Count; CurrentStep++)
         {
             var step = steps[CurrentStep];
-            Log.Info($"script line {step.Line}: {step.Action} {step.Text}");
+            // Typed text may be a password: only its length goes to the log.
+            var detail = step.Action == ScriptStep.Kind.Type ? $"({step.Text.Length} characters)" : step.Text;
+            Log.Info($"script line {step.Line}: {step.Action} {detail}");
             yield return Run(step);
             if (IsFinished) yield break;
         }

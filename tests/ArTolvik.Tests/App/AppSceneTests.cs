@@ -94,4 +94,21 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
         var home = Run(() => app.Pages.LastOpenedPage == app.Home && !app.Pages.IsOpeningPage, 300);
         Assert.True(home, $"page {app.Pages.LastOpenedPage?.GameObject.Name}, message {app.Main.messagePanel!.IsOpen} '{app.Main.messagePanel.Message}', step {GameObject.FindObjectOfType<ScriptPlayer>(true)?.CurrentStep}");
     }
+
+    [Fact]
+    public void Settings_button_twice_goes_back_and_hides_clear_cache_while_an_item_is_open()
+    {
+        var app = Start();
+        app.Main.OpenAppInfoPage();
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.SettingsPage && !app.Pages.IsOpeningPage, 120));
+        Assert.True(app.AppInfo.clearCacheButton!.ActiveSelf);
+        app.Main.OpenAppInfoPage();
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.Home && !app.Pages.IsOpeningPage, 120));
+
+        app.Main.OpenItemByName("CastelloIncantato");
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.StorePage && !app.Pages.IsOpeningPage, 120));
+        app.Main.OpenAppInfoPage();
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.SettingsPage && !app.Pages.IsOpeningPage, 120));
+        Assert.False(app.AppInfo.clearCacheButton!.ActiveSelf);
+    }
 }

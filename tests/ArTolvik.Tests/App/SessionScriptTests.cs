@@ -49,3 +49,4 @@ public class SessionScriptTests
         Assert.Contains("line 2", e.Message);
     }
 }
+
