@@ -28,7 +28,7 @@ public sealed class ArFrameBenchmark : IBenchmark
 
     public IReadOnlyList<(string Key, string Value)> Run(bool quick)
     {
-        using var display = XvfbDisplay.EnsureDisplay();
+        using var display = VirtualDisplay.EnsureDisplay();
         int warmup = 60, measured = quick ? 300 : 1200;
         var data = Path.Combine(Path.GetTempPath(), "artolvik-ar-frame-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(data);
@@ -147,52 +147,6 @@ public sealed class ArFrameBenchmark : IBenchmark
         main.StartArItem(MainAppHandler.ARMode.Tracker);
     }
 
-    /// <summary>The existing display, or a private Xvfb on a free display number for the run.</summary>
-    private sealed class XvfbDisplay : IDisposable
-    {
-        private Process? xvfb;
-
-        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-        private static extern int SetEnv(string name, string value, int overwrite);
-
-        public static XvfbDisplay EnsureDisplay()
-        {
-            var d = new XvfbDisplay();
-            if (RaylibHost.HasDisplay()) return d;
-            for (int n = 150; n < 200; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x800x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-                });
-                if (p is null) break;
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var sw = Stopwatch.StartNew();
-                while (!File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-                if (!p.HasExited)
-                {
-                    d.xvfb = p;
-                    Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                    SetEnv("DISPLAY", $":{n}", 1);
-                    return d;
-                }
-                p.Dispose();
-            }
-            Console.WriteLine("no display and no Xvfb (apt-get install xvfb)");
-            return d;
-        }
-
-        public void Dispose()
-        {
-            if (xvfb is null) return;
-            if (!xvfb.HasExited) xvfb.Kill();
-            xvfb.WaitForExit(5000);
-            xvfb.Dispose();
-        }
-    }
 
     /// <summary>Passes everything to the window's device and times the 3D camera renders.</summary>
     private sealed class TimingDevice : IRenderDevice

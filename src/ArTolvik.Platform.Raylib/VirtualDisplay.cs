@@ -37,30 +37,27 @@ public sealed class VirtualDisplay : IDisposable
         var exe = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException(MissingMessage);
-        for (var n = 90; n < 140; n++)
+        // Xvfb picks a free display number itself and tells us on standard output; stale lock files left
+        // by earlier crashed runs are its business, not a reason for us to skip numbers.
+        var p = Process.Start(new ProcessStartInfo(exe, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out var n) && !p.HasExited)
+        {
             var socket = $"/tmp/.X11-unix/X{n}";
             var sw = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-            if (File.Exists(socket) && !p.HasExited)
-            {
-                SetDisplayVariable($":{n}");
-                return new VirtualDisplay(p);
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            while (!File.Exists(socket) && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(20);
+            SetDisplayVariable($":{n}");
+            return new VirtualDisplay(p);
         }
+        if (!p.HasExited) p.Kill();
+        p.Dispose();
         throw new InvalidOperationException("could not start Xvfb on a free display");
     }
 

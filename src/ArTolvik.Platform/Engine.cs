@@ -60,6 +60,12 @@ public sealed class Engine : IDisposable
 
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Raised every frame after the main-thread callbacks and before any Start or Update: engine systems
+    /// that advance with the frame clock (physics, tweens, audio) step here.
+    /// </summary>
+    public event Action? FrameStarted;
+
     /// <summary>Raised after the late update, for drawing.</summary>
     public event Action? Rendering;
 
@@ -95,6 +101,15 @@ public sealed class Engine : IDisposable
             FrameCount++;
 
             Dispatcher.Drain();
+
+            try
+            {
+                FrameStarted?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"frame-start system failed: {e}");
+            }
 
             var comps = Snapshot();
             foreach (var c in comps)
@@ -304,9 +319,31 @@ public sealed class Engine : IDisposable
         snapshotDirty = true;
     }
 
+    public bool IsDisposed => disposed;
+
+    /// <summary>
+    /// Ends the game: every remaining object is destroyed (so components run their OnDestroy and give
+    /// up process-wide roles such as a shared Instance), then the engine stops being current.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
+        var previous = current;
+        current = this;
+        try
+        {
+            foreach (var scene in Scenes.LoadedScenes().ToArray())
+                foreach (var root in scene.RootObjects.ToArray())
+                    root.DestroyNowInternal();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"tear-down failed: {e}");
+        }
+        finally
+        {
+            current = previous;
+        }
         disposed = true;
         if (lastCreated == this) lastCreated = null;
         if (current == this) current = null;

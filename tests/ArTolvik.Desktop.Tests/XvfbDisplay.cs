@@ -20,31 +20,24 @@ public sealed class XvfbDisplay : IDisposable
         }
         var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException("window tests need Xvfb: install the apt package 'xvfb'");
-        for (var n = 90; n < 190; n++)
+        // Xvfb chooses a free display itself (-displayfd) and handles stale lock files of crashed runs.
+        var p = Process.Start(new ProcessStartInfo(binary, "-displayfd 1 -screen 0 1280x800x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(binary, $":{n} -screen 0 1280x800x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists(socket)) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists(socket))
-            {
-                xvfb = p;
-                Display = ":" + n;
-                return;
-            }
-            if (!p.HasExited) p.Kill();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out var n) && !p.HasExited)
+        {
+            xvfb = p;
+            Display = ":" + n;
+            return;
         }
-        throw new InvalidOperationException("could not start Xvfb on any display from :90 to :189");
+        if (!p.HasExited) p.Kill();
+        throw new InvalidOperationException("Xvfb did not start");
     }
 
     public string Display { get; }

@@ -53,7 +53,7 @@ public static class AudioSystem
         public Ticker(Engine engine)
         {
             this.engine = engine;
-            engine.Dispatcher.Post(Tick);
+            engine.FrameStarted += Tick;
         }
 
         private void Tick()
@@ -66,10 +66,6 @@ public static class AudioSystem
             catch (Exception e)
             {
                 Log.Warning($"audio update failed: {e.Message}");
-            }
-            finally
-            {
-                engine.Dispatcher.Post(Tick);
             }
         }
     }

@@ -47,7 +47,7 @@ public sealed class PhysicsWorld
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
-        engine.Dispatcher.Post(Tick);
+        engine.FrameStarted += Tick;
     }
 
     /// <summary>The world of an engine, created on first use.</summary>
@@ -109,14 +109,7 @@ public sealed class PhysicsWorld
 
     private void Tick()
     {
-        try
-        {
-            if (AutoSimulation) Advance(engine.DeltaTime);
-        }
-        finally
-        {
-            engine.Dispatcher.Post(Tick);
-        }
+        if (AutoSimulation) Advance(engine.DeltaTime);
     }
 
     /// <summary>Adds frame time to the accumulator and runs the fixed steps that fit.</summary>

@@ -9,7 +9,7 @@ internal sealed class TweenRunner
 
     private readonly Engine engine;
     private readonly List<ValueTween> tweens = new();
-    private bool posted;
+    private bool subscribed;
 
     private TweenRunner(Engine engine) => this.engine = engine;
 
@@ -20,23 +20,18 @@ internal sealed class TweenRunner
     public void Add(ValueTween tween)
     {
         tweens.Add(tween);
-        if (posted) return;
-        posted = true;
-        engine.Dispatcher.Post(Tick);
+        if (subscribed) return;
+        subscribed = true;
+        engine.FrameStarted += Tick;
     }
 
     private void Tick()
     {
-        posted = false;
+        if (tweens.Count == 0) return;
         var scaled = engine.DeltaTime;
         var real = engine.UnscaledDeltaTime;
         // Tweens started from callbacks join next frame.
         foreach (var t in tweens.ToArray())
             if (!t.Advance(scaled, real)) tweens.Remove(t);
-        if (tweens.Count > 0 && !posted)
-        {
-            posted = true;
-            engine.Dispatcher.Post(Tick);
-        }
     }
 }

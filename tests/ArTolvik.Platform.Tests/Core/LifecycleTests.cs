@@ -191,3 +191,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(sink.Contains("boom"));
     }
 }
+
+public sealed class TeardownTests
+{
+    private sealed class Singleton : Component
+    {
+        public static Singleton? Instance;
+        protected internal override void Awake() => Instance = this;
+        protected internal override void OnDestroy()
+        {
+            if (ReferenceEquals(Instance, this)) Instance = null;
+        }
+    }
+
+    [Fact]
+    public void DisposingTheEngineDestroysWhatIsLeftSoSharedInstancesAreReleased()
+    {
+        var host = new HeadlessHost();
+        var kept = new GameObject("kept").AddComponent<Singleton>();
+        Object.DontDestroyOnLoad(kept);
+        host.Engine.Scenes.Register(0, "s", _ => { });
+        host.Engine.Scenes.LoadSceneNow(0);
+        host.Step();
+        Assert.Same(kept, Singleton.Instance);
+        host.Dispose();
+        Assert.Null(Singleton.Instance);
+        Assert.True(kept.IsDestroyed);
+    }
+}
