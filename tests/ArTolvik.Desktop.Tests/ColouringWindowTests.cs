@@ -104,6 +104,8 @@ public sealed class ColouringWindowTests : IDisposable
     {
         var printedRun = Shoot("printed", CloseWarning + "wait 3\n");
         var colouredRun = Shoot("coloured", CloseWarning + "wait 2\nkey C\nwait 3\n");
+        var strokes = string.Concat(Enumerable.Range(0, 7).Select(i => $"drag 470 {290 + i * 36} 810 {290 + i * 36} 0.4\n"));
+        var paintedRun = Shoot("painted", CloseWarning + "wait 2\nkey Alpha5\nclick @PaintToggle\n" + strokes + "wait 2\n");
         var (printed, _) = await printedRun;
         var (coloured, output) = await colouredRun;
 
@@ -120,5 +122,13 @@ public sealed class ColouringWindowTests : IDisposable
         int apart = Math.Min((seen - dominant + 12) % 12, (dominant - seen + 12) % 12);
         Assert.True(apart <= 1, $"dominant hue bin {seen} on the card against {dominant} on the page ({string.Join(",", colouredBins)} / {string.Join(",", pageBins)})");
         Assert.True(printedBins[dominant] < colouredBins[dominant] / 10, "the printed run shows the coloured hue too");
+
+        // Blue strokes painted by hand (key 5, the paint toggle, drags) show on the card as well.
+        var (painted, paintOutput) = await paintedRun;
+        var paintedBins = HueBins(Middle(painted), out var paintedSaturated, out _);
+        int blue = (int)(Hsv(51, 115, 217).Hue / 30);
+        Assert.True(paintedSaturated > all * 0.2, $"no strokes on the card: {paintedSaturated} of {all} saturated; " + paintOutput);
+        Assert.True(paintedBins[blue] > paintedSaturated * 0.7, $"the strokes are not the blue crayon's: {string.Join(",", paintedBins)}");
+        Assert.True(printedBins[blue] < paintedBins[blue] / 10, "the printed run shows blue too");
     }
 }
