@@ -59,23 +59,6 @@ internal static class ColouringWiring
         }
     }
 
-    /// <summary>Copies the window's pointer into the model behaviours' pointer once a frame, before they run.</summary>
-    private sealed class WindowPointer : Component
-    {
-        public PointerState pointer = new();
-
-        protected override void Update()
-        {
-            pointer.MoveTo(Input.PointerPosition);
-            pointer.Down = Input.PointerDown;
-            pointer.Up = Input.PointerUp;
-            pointer.Held = Input.PointerPressed && !Input.PointerUp;
-            pointer.SetTouches(pointer.Held || pointer.Down ? new[] { pointer.Position } : Array.Empty<Vector2>());
-        }
-
-        protected override void OnEndOfFrame() => pointer.EndFrame();
-    }
-
     /// <summary>
     /// The crayon box over the virtual desk, shown only while the AR view runs on a colouring page. A stroke
     /// that starts on the box stays with the box, so picking a crayon does not also paint under it.

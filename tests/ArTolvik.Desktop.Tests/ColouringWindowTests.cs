@@ -13,7 +13,8 @@ public sealed class ColouringWindowTests : IDisposable
 {
     private const string Item = "ColoraLaCasa";
     private const string Page = "ColoraLaCasa_Disegno";
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1\nclick @ui_ok\n";
+    // The AR warning opens with the view; a second click catches a warning still fading in at the first.
+    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
     private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
 
     private readonly XvfbDisplay display;
