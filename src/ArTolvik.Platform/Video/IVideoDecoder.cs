@@ -15,4 +15,7 @@ public interface IVideoDecoder : IDisposable
 
     /// <summary>Goes back to the first frame.</summary>
     void Rewind();
+
+    /// <summary>Positions the stream so that the next frame read is frame <paramref name="frameIndex"/> (0-based).</summary>
+    void Seek(long frameIndex);
 }

@@ -104,6 +104,38 @@ public sealed class VideoPlayer : Component
         return true;
     }
 
+    /// <summary>
+    /// Shows frame <paramref name="frameIndex"/> (0-based, clamped to the clip) and puts playback there, so a
+    /// paused player can show any preview frame. False when the clip is not prepared or has no such frame.
+    /// </summary>
+    public bool SeekToFrame(long frameIndex)
+    {
+        if (!IsPrepared || decoder is null) return false;
+        StopWorker();
+        var fps = Math.Max(1.0, decoder.FrameRate);
+        var last = decoder.Duration > 0 ? (long)Math.Round(decoder.Duration * fps) - 1 : long.MaxValue;
+        var target = Math.Clamp(frameIndex, 0, Math.Max(0, last));
+        bool ok;
+        double t;
+        var buffer = Array.Empty<byte>();
+        lock (gate)
+        {
+            decoder.Seek(target);
+            ok = decoder.TryReadFrame(ref buffer, out t);
+            decoder.Seek(target);
+        }
+        if (ok)
+        {
+            TargetTexture!.SetData(decoder.Width, decoder.Height, buffer);
+            playTime = target / fps;
+            // The shown frame is on screen already; playback continues from the next one.
+            lastShownTime = playTime;
+            lock (gate) decoder.Seek(target + 1);
+        }
+        StartWorker();
+        return ok;
+    }
+
     public void Play()
     {
         if (!IsPrepared && !Prepare()) return;

@@ -56,10 +56,13 @@ public sealed class OpenCvVideoDecoder : IVideoDecoder
         return true;
     }
 
-    public void Rewind()
+    public void Rewind() => Seek(0);
+
+    public void Seek(long frameIndex)
     {
-        capture.Set(VideoCaptureProperties.PosFrames, 0);
-        index = 0;
+        frameIndex = Math.Max(0, frameIndex);
+        capture.Set(VideoCaptureProperties.PosFrames, frameIndex);
+        index = frameIndex;
     }
 
     public void Dispose()

@@ -119,8 +119,7 @@ public class VideoPlayerHandler : Component
             yield break;
         }
         while (!player.IsPrepared) yield return null;
-        // The prepared player already holds the first frame; that is the preview shown until the first play.
-        if (videoRenderer is not null) videoRenderer.Texture = player.TargetTexture;
+        ShowPreviewFrame();
         isNewStart = true;
         SetVisible();
     }
@@ -166,7 +165,16 @@ public class VideoPlayerHandler : Component
     {
         Pause();
         Rewind();
+        ShowPreviewFrame();
         isNewStart = true;
+    }
+
+    // The preview stays on screen while paused; the next play starts again from frame 0.
+    private void ShowPreviewFrame()
+    {
+        if (player is null) return;
+        if (previewFrame > 0) player.SeekToFrame(previewFrame);
+        if (videoRenderer is not null) videoRenderer.Texture = player.TargetTexture;
     }
 
     // Closing and reopening the clip puts the player back on its first frame, ready to play from the start.

@@ -29,6 +29,8 @@ public sealed class VideoPlayerHandlerTests : IDisposable
 
         public void Rewind() => next = 0;
 
+        public void Seek(long frameIndex) => next = (int)Math.Clamp(frameIndex, 0, frames);
+
         public void Dispose() { }
     }
 
@@ -56,7 +58,7 @@ public sealed class VideoPlayerHandlerTests : IDisposable
     {
         Assert.True(handler.IsVisible);
         Assert.True(handler.isNewStart);
-        Assert.Equal(0, ShownFrame);
+        Assert.Equal(handler.previewFrame, ShownFrame);
         Assert.True(handler.playIcon!.ActiveSelf);
         Assert.False(handler.IsPlaying);
     }
@@ -73,7 +75,7 @@ public sealed class VideoPlayerHandlerTests : IDisposable
     }
 
     [Fact]
-    public void TheEndGoesBackToTheStartAndTheNextPlayBeginsThere()
+    public void TheEndShowsThePreviewAgainAndTheNextPlayBeginsAtTheStart()
     {
         handler.Play();
         for (var i = 0; i < 120 && handler.IsPlaying; i++)
@@ -83,7 +85,7 @@ public sealed class VideoPlayerHandlerTests : IDisposable
         }
         Assert.False(handler.IsPlaying);
         Assert.True(handler.isNewStart);
-        Assert.Equal(0, ShownFrame);
+        Assert.Equal(handler.previewFrame, ShownFrame);
         Assert.True(handler.playIcon!.ActiveSelf);
 
         handler.OnClicked();

@@ -94,6 +94,22 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void SeekShowsThatFrameAndPlaybackGoesOnFromThere()
+    {
+        var player = NewPlayer(WriteClip(8)); // 10 fps
+        Assert.True(player.Prepare());
+        Assert.True(player.SeekToFrame(3));
+        Assert.InRange(Grey(player.TargetTexture!), 95, 105);
+        Assert.Equal(0.3, player.PlaybackTime, 3);
+        Assert.True(player.SeekToFrame(99)); // clamped to the last frame
+        Assert.InRange(Grey(player.TargetTexture!), 175, 185);
+        Assert.True(player.SeekToFrame(3));
+        player.Play();
+        Step(player, 7); // ~0.12 s later: frame 4 is due
+        Assert.InRange(Grey(player.TargetTexture!), 115, 125);
+    }
+
+    [Fact]
     public void LoopingStartsAgainFromTheFirstFrame()
     {
         var player = NewPlayer(WriteClip(3));
