@@ -45,7 +45,7 @@ internal static class ColouringWiring
         host.AddComponent(new InteractionPointerDriver { pointerOverUi = PointerOverUi });
         var palette = new DeskPalette { deskInput = deskInput };
         host.AddComponent(palette);
-        deskInput.painting = () => palette.paintMode && palette.desk is not null;
+        deskInput.painting = () => palette.paintMode && palette.Shown;
     }
 
     internal static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject();
@@ -66,6 +66,9 @@ internal static class ColouringWiring
     internal sealed class DeskPalette : ColouringPalette
     {
         public DeskInput? deskInput;
+
+        /// <summary>Whether the box is up: the AR view on a colouring page of the virtual desk.</summary>
+        public bool Shown { get; private set; }
 
         private VirtualDesk? boundDesk;
         private readonly Dictionary<string, Mat> lineArt = new(StringComparer.Ordinal);
@@ -121,12 +124,12 @@ internal static class ColouringWiring
         {
             var desk = MainAppHandler.IsArEnabled ? deskInput?.Desk : null;
             if (!ReferenceEquals(desk, boundDesk)) Bind(desk);
-            bool show = desk is not null && OnColouringItem();
+            bool show = Shown = desk is not null && OnColouringItem();
             if (box is { IsDestroyed: false } && box.ActiveSelf != show) box.SetActive(show);
             if (!show)
             {
+                // Painting left on from a colouring page must not reach another item's page.
                 strokeOnUi = false;
-                base.Update();
                 return;
             }
             RememberLineArt(desk!);
