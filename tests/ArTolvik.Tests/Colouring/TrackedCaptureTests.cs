@@ -90,6 +90,7 @@ public sealed class TrackedCaptureTests : IDisposable
 
         var capture = new GameObject("RegionCapture").AddComponent<RegionCapture>();
         capture.view = new SessionCaptureView(() => driver.Session);
+        capture.Synchronous = true;
         capture.normaliseLevels = false;
         capture.lineMode = CaptureLineMode.AsCaptured;
         Assert.True(capture.RegisterForCapture("page", target.Transform, _ => { }));
