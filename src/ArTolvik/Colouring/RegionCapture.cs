@@ -318,6 +318,7 @@ public sealed class RegionCapture : Component
         {
             CaptureJob job;
             byte[] target;
+            Action? build;
             lock (r.Gate)
             {
                 if (r.Pending is not { } next || r.Retired)
@@ -331,9 +332,12 @@ public sealed class RegionCapture : Component
                 job = next;
                 r.Pending = null;
                 target = r.Work;
+                build = r.BuildReference;
+                r.BuildReference = null;
             }
             try
             {
+                build?.Invoke();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 r.Processing.Run(job.Frame.Pixels, job.Frame.Width, job.Frame.Height, job.H, target, r.Edge);
                 r.WorkerMilliseconds = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -447,14 +451,21 @@ public sealed class RegionCapture : Component
         var size = target.Size;
         if (size.X <= 0 || size.Y <= 0) return;
         Vector2 Uv(Vector3 p) => new(p.X / size.X + 0.5f, 0.5f - p.Z / size.Y);
-        try
+        var (picture, tl, tr, bl, edge) = (target.Picture, Uv(inPage[1]), Uv(inPage[2]), Uv(inPage[0]), r.Texture.Width);
+        void Build()
         {
-            r.Processing.Reference = ReferenceCache.Get(target.Picture, Uv(inPage[1]), Uv(inPage[2]), Uv(inPage[0]), r.Texture.Width);
+            try
+            {
+                r.Processing.Reference = ReferenceCache.Get(picture, tl, tr, bl, edge);
+            }
+            catch (ArgumentException e)
+            {
+                Log.Warning($"region capture '{r.Id}': the page picture cannot serve as reference: {e.Message}");
+            }
         }
-        catch (ArgumentException e)
-        {
-            Log.Warning($"region capture '{r.Id}': the page picture cannot serve as reference: {e.Message}");
-        }
+        // Building a reference takes far longer than a frame; with workers, the first one builds it before its capture.
+        if (Synchronous) Build();
+        else lock (r.Gate) r.BuildReference = Build;
     }
 
     private static (ImageTarget? Target, Transform? Holder) FindTarget(Transform? from)
@@ -518,6 +529,7 @@ public sealed class RegionCapture : Component
         // under it (the worker writes Work, the newest result waits in Ready, the main thread copies Spare).
         public readonly object Gate = new();
         public CaptureJob? Pending;
+        public Action? BuildReference;
         public bool Running, HasReady, Retired;
         public byte[] Work = Array.Empty<byte>(), Ready = Array.Empty<byte>(), Spare = Array.Empty<byte>();
         public int Edge => Texture.Width;
