@@ -18,13 +18,15 @@ namespace ArTolvik.Bench;
 /// follows it from its line art, and the region capture turns the tracked region into a 512 px texture. The
 /// score is the mean CIE 1976 colour difference of that texture from the true coloured page under the same
 /// area (the desk's ground truth is read only here, to score), per camera tilt, and the main-thread time of
-/// one capture. A dim room (exposure 0.55) shows what the paper-white measurement buys; "raw" is the same
+/// one frame's captures: the camera callback that hands the work to the workers plus the later swap of the
+/// finished pixels into the textures ("ms"), against the worker's time for the page ("worker_ms") and the
+/// time the same capture takes when it all runs inside the callback ("ms_sync"). A dim room (exposure 0.55) shows what the paper-white measurement buys; "raw" is the same
 /// capture without levels or outline cleaning.
 /// </summary>
 public sealed class CaptureBenchmark : IBenchmark
 {
     public string Name => "capture";
-    public string Description => "colour error (CIE dE) of live page capture on the virtual desk by tilt, capture ms at 512 px";
+    public string Description => "colour error (CIE dE) of live page capture on the virtual desk by tilt, main-thread and worker ms at 512 px";
 
     private const string PageName = "ColouringDemo";
     private const int Size = 512;
@@ -44,6 +46,14 @@ public sealed class CaptureBenchmark : IBenchmark
         Console.WriteLine($"{"tilt",5} {"light",6} {"frames",6} {"dE",6} {"dE_raw",7} {"ms",6}");
         var perTilt = new Dictionary<(float, float), (double De, double Raw, int N)>();
         var times = new List<double>();
+        var syncTimes = new List<double>();
+        // The same capture run inside the camera callback, for comparison.
+        foreach (float tilt in tilts.Where(t => t <= 45))
+            RunView(lineArt, coloured, truth, tilt, yaws[0], Exposures[0], quick ? 3 : 6, syncTimes, synchronous: true);
+        workerTimes.Clear();
+        managedTimes.Clear();
+        Array.Clear(stageSums);
+        foreach (var k in statuses.Keys.ToList()) statuses[k] = 0;
         foreach (float exposure in Exposures)
         foreach (float tilt in tilts)
         {
@@ -51,7 +61,7 @@ public sealed class CaptureBenchmark : IBenchmark
             int n = 0;
             foreach (float yaw in yaws)
             {
-                var r = RunView(lineArt, coloured, truth, tilt, yaw, exposure, quick ? 3 : 6, times);
+                var r = RunView(lineArt, coloured, truth, tilt, yaw, exposure, quick ? 3 : 6, times, synchronous: false);
                 if (r.N == 0) continue;
                 de += r.De * r.N; raw += r.Raw * r.N; n += r.N;
             }
@@ -73,15 +83,19 @@ public sealed class CaptureBenchmark : IBenchmark
         Console.WriteLine($"stages ms per capture: levels {BenchFormat.F(stageSums[0] / Math.Max(1, times.Count))} warp {BenchFormat.F(stageSums[1] / Math.Max(1, times.Count))} unseen {BenchFormat.F(stageSums[2] / Math.Max(1, times.Count))} outlines {BenchFormat.F(stageSums[3] / Math.Max(1, times.Count))}");
         var (oursMs, cvMs) = WarpPeer();
         Console.WriteLine($"warp alone 640x480 -> 512x512: ours {BenchFormat.F(oursMs)} ms, OpenCV WarpPerspective (4 threads) {BenchFormat.F(cvMs)} ms");
-        times.Sort();
+        static double P95(List<double> xs) => xs.Count > 0 ? xs.Order().ElementAt((int)(0.95 * (xs.Count - 1))) : double.NaN;
         double ms = times.Count > 0 ? times.Average() : double.NaN;
-        double p95 = times.Count > 0 ? times[(int)(0.95 * (times.Count - 1))] : double.NaN;
+        double p95 = P95(times);
         double worst45 = perTilt.Where(kv => kv.Key.Item1 <= 45 && kv.Key.Item2 == Exposures[0]).Select(kv => kv.Value.De).DefaultIfEmpty(double.NaN).Max();
         return new List<(string, string)>
         {
             ("delta_e", BenchFormat.F(Mean(t => t <= 45, Exposures[0]))),
             ("ms", BenchFormat.F(ms)),
             ("ms_p95", BenchFormat.F(p95)),
+            ("worker_ms", BenchFormat.F(workerTimes.Count > 0 ? workerTimes.Average() : double.NaN)),
+            ("worker_ms_p95", BenchFormat.F(P95(workerTimes))),
+            ("ms_sync", BenchFormat.F(syncTimes.Count > 0 ? syncTimes.Average() : double.NaN)),
+            ("ms_sync_p95", BenchFormat.F(P95(syncTimes))),
             ("ms_managed", BenchFormat.F(managedTimes.Count > 0 ? managedTimes.Average() : double.NaN)),
             ("delta_e_worst_tilt_le45", BenchFormat.F(worst45)),
             ("delta_e_tilt60", BenchFormat.F(perTilt.TryGetValue((60f, Exposures[0]), out var t60) ? t60.De : double.NaN)),
@@ -98,10 +112,11 @@ public sealed class CaptureBenchmark : IBenchmark
 
     private static readonly double[] stageSums = new double[4];
     private static readonly List<double> managedTimes = new();
+    private static readonly List<double> workerTimes = new();
 
     private static readonly Dictionary<TrackingStatus, int> statuses = Enum.GetValues<TrackingStatus>().ToDictionary(s => s, _ => 0);
 
-    private static (double De, double Raw, int N) RunView(Canvas lineArt, Canvas coloured, byte[] truth, float tilt, float yaw, float exposure, int scored, List<double> times)
+    private static (double De, double Raw, int N) RunView(Canvas lineArt, Canvas coloured, byte[] truth, float tilt, float yaw, float exposure, int scored, List<double> times, bool synchronous)
     {
         using var host = new HeadlessHost();
         using var desk = new VirtualDesk(640, 480, 60, seed: 5);
@@ -133,14 +148,15 @@ public sealed class CaptureBenchmark : IBenchmark
 
             var capture = new GameObject("RegionCapture").AddComponent<RegionCapture>();
             capture.view = new SessionCaptureView(() => session);
+            capture.Synchronous = synchronous;
             var clock = new Stopwatch();
-            double lastMs = 0, managedAt = 0;
+            double lastMs = 0;
             Texture2D? got = null, gotRaw = null;
             // The app's wiring: OpenCV resamples, the clean-up is managed. A second registration runs the all-managed path.
             RegionCapture.DefaultWarper = new DelegateCaptureWarper(OpenCvRegionWarp.Warp);
             capture.RegisterForCapture(PageName, page.Transform, t => { lastMs = clock.Elapsed.TotalMilliseconds; got = t; });
             RegionCapture.DefaultWarper = null;
-            capture.RegisterForCapture("managed", page.Transform, _ => managedAt = clock.Elapsed.TotalMilliseconds);
+            capture.RegisterForCapture("managed", page.Transform, _ => { });
             capture.lineMode = CaptureLineMode.AsCaptured;
             capture.normaliseLevels = false;
             capture.RegisterForCapture("raw", page.Transform, t => gotRaw = t);
@@ -158,12 +174,29 @@ public sealed class CaptureBenchmark : IBenchmark
                 statuses[imageTarget.Status]++;
                 ArCameraImage.ToRgba(image, camera.Pixels);
                 camera.Apply();
+                got = gotRaw = null;
                 clock.Restart();
                 capture.CameraBackgroundTextureGrabbed(camera);
+                double mainMs = clock.Elapsed.TotalMilliseconds;
+                if (!synchronous)
+                {
+                    // A frame later (here: once the workers are done, so every picture is scored) the main
+                    // thread swaps the finished pixels in; that swap is part of its cost.
+                    if (!capture.WaitForWorkers(TimeSpan.FromSeconds(30))) throw new TimeoutException("capture workers did not finish");
+                    clock.Restart();
+                    capture.PublishFinishedCaptures();
+                    mainMs += clock.Elapsed.TotalMilliseconds;
+                }
                 // The first capture builds the page reference once; the steady state is what a frame costs.
                 if (++calls <= 2) continue;
-                times.Add(lastMs);
-                managedTimes.Add(managedAt - lastMs);
+                if (synchronous)
+                {
+                    times.Add(lastMs);
+                    continue;
+                }
+                times.Add(mainMs);
+                workerTimes.Add(capture.WorkerMilliseconds(PageName));
+                managedTimes.Add(capture.WorkerMilliseconds("managed"));
                 var stages = capture.Processing(PageName)!.StageMilliseconds;
                 for (int k = 0; k < 4; k++) stageSums[k] += stages[k];
                 de += CieLab.MeanDeltaE(got!.Pixels, truth);

@@ -25,6 +25,9 @@ public sealed class DeskInput : Component
 
     public ArCameraSessionHost? sessionHost;
 
+    /// <summary>While true a drag paints the page instead of moving the camera.</summary>
+    public Func<bool> painting = () => false;
+
     private bool dragging;
     private GameObject? hint;
 
@@ -80,7 +83,7 @@ public sealed class DeskInput : Component
     {
         if (f.PointerDown) dragging = !f.OverUi;
         if (!f.PointerPressed) dragging = false;
-        if (dragging && f.PointerDelta != Vector2.Zero) desk.Orbit(f.PointerDelta.X, f.PointerDelta.Y);
+        if (dragging && f.PointerDelta != Vector2.Zero && !painting()) desk.Orbit(f.PointerDelta.X, f.PointerDelta.Y);
         if (f.Wheel != 0 && !f.Control && !f.OverUi && float.IsFinite(f.Wheel))
             desk.Zoom(MathF.Pow(ZoomPerWheelStep, Math.Clamp(f.Wheel, -10f, 10f)));
         if (f.TextFocused || !(f.Seconds > 0)) return;

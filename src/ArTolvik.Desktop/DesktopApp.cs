@@ -96,8 +96,10 @@ public static class DesktopApp
             {
                 host = DemoContentHost.Start(cache, port: PreferredContentPort);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
             {
+                // Another program (or another copy of the app) has the usual port: any free one will do.
+                Log.Info($"port {PreferredContentPort} is taken ({e.GetType().Name}); serving the demo on a free port");
                 host = DemoContentHost.Start(cache);
             }
             Log.Info($"demo content served at {host.BaseUrl}");

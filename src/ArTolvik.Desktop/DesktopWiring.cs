@@ -56,7 +56,9 @@ internal static class DesktopWiring
         if (options.StartAr is { } mode && main.storePage is { } store)
             store.autoStartMode = mode == "trackerless" ? MainAppHandler.ARMode.Trackerless : MainAppHandler.ARMode.Tracker;
         var input = new GameObject("DeskInput");
-        input.AddComponent(new DeskInput { sessionHost = rig.SessionHost });
+        var deskInput = new DeskInput { sessionHost = rig.SessionHost };
+        input.AddComponent(deskInput);
+        ColouringWiring.Configure(rig, deskInput);
         return true;
     }
 

@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private sealed class MeshEntry { public RMesh Mesh; public int Version; }
 
     private readonly RaylibFonts fonts = new();
+    private readonly RaylibParticles particles = new();
     // GPU copies of assets, held weakly: when an asset is collected or unloaded its copy is freed.
     private readonly List<(WeakReference<Asset> Asset, Action Free)> owned = new();
     private int sweepCountdown;
@@ -287,6 +288,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             DrawRenderer(mr);
         }
         foreach (var (r, _) in transparent.OrderByDescending(x => x.D)) DrawRenderer(r);
+        particles.Draw(camera, TextureOf);
 
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();

@@ -11,7 +11,9 @@ namespace ArTolvik.Desktop.Tests;
 public sealed class ArViewWindowTests : IDisposable
 {
     // The AR warning opens with the view; its button is named after its label key.
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1\nclick @ui_ok\n";
+    // Under load the warning may still be fading in at the first click, which it ignores; a second click
+    // after a pause does nothing when it is already closed.
+    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
     private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1}}""";
 
     private readonly XvfbDisplay display;

@@ -31,6 +31,19 @@ public sealed class DeskInputTests : IDisposable
         Assert.Equal(48f, desk.Elevation, 3);
     }
 
+    [Fact]
+    public void ADragPaintsInsteadOfOrbitingWhilePaintingIsOn()
+    {
+        bool painting = true;
+        input.painting = () => painting;
+        input.Apply(desk, Frame(down: true, pressed: true));
+        input.Apply(desk, Frame(pressed: true, dx: 20, dy: 10));
+        Assert.Equal((0f, 45f), (desk.Yaw, desk.Elevation));
+        painting = false;
+        input.Apply(desk, Frame(pressed: true, dx: 20, dy: 10));
+        Assert.Equal(-6f, desk.Yaw, 3);
+    }
+
     [Theory]
     [InlineData(2f, false, false, 0.5f * 0.81f)]
     [InlineData(-1f, false, false, 0.5f / 0.9f)]

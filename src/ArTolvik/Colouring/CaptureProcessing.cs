@@ -39,12 +39,21 @@ public sealed class CaptureProcessing
     /// <summary>Milliseconds of the last run's stages: levels, warp, unseen fill, outlines.</summary>
     public double[] StageMilliseconds { get; } = new double[4];
 
-    public void Run(Texture2D src, in PlaneHomography h, Texture2D target)
+    /// <summary>Milliseconds of the whole last run.</summary>
+    public double LastMilliseconds { get; private set; }
+
+    public void Run(Texture2D src, in PlaneHomography h, Texture2D target) =>
+        Run(src.Pixels, src.Width, src.Height, h, target.Pixels, target.Width);
+
+    /// <summary>
+    /// The whole clean-up from a camera picture (RGBA32) into a square RGBA32 buffer. Touches nothing but the
+    /// buffers and this object, so a worker may run it while the frame goes on, one run at a time.
+    /// </summary>
+    public void Run(byte[] src, int srcWidth, int srcHeight, in PlaneHomography h, byte[] target, int size)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        int size = target.Width;
         var reference = Reference is { } r && r.Size == size ? r : null;
-        if (NormaliseLevels && reference is not null && estimator.Estimate(src.Pixels, src.Width, src.Height, h, reference, measured))
+        if (NormaliseLevels && reference is not null && estimator.Estimate(src, srcWidth, srcHeight, h, reference, measured))
             Levels.BlendTowards(measured, LevelsFollow);
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -52,28 +61,29 @@ public sealed class CaptureProcessing
         int seen;
         if (Warper is { } warper)
         {
-            warper.Warp(src.Pixels, src.Width, src.Height, h, target.Pixels, size);
-            seen = levelsPass.Apply(target.Pixels, size, levels);
+            warper.Warp(src, srcWidth, srcHeight, h, target, size);
+            seen = levelsPass.Apply(target, size, levels);
         }
-        else seen = CaptureWarp.Warp(src.Pixels, src.Width, src.Height, h, target.Pixels, size, levels);
+        else seen = CaptureWarp.Warp(src, srcWidth, srcHeight, h, target, size, levels);
         SeenFraction = seen / (float)(size * size);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (seen < size * size)
         {
             if (rows.Length < size) rows = new int[size];
-            CapturePost.FillUnseen(target.Pixels, size, Unseen, rows);
+            CapturePost.FillUnseen(target, size, Unseen, rows);
         }
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (reference is not null && LineMode != CaptureLineMode.AsCaptured)
         {
             LastBand = OutlineBand(h, size);
-            CapturePost.ApplyLines(target.Pixels, reference, LineMode, LastBand);
+            CapturePost.ApplyLines(target, reference, LineMode, LastBand);
         }
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         StageMilliseconds[0] = Ms(t0, t1);
         StageMilliseconds[1] = Ms(t1, t2);
         StageMilliseconds[2] = Ms(t2, t3);
         StageMilliseconds[3] = Ms(t3, t4);
+        LastMilliseconds = Ms(t0, t4);
     }
 
     private static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

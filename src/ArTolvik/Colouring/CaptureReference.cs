@@ -15,6 +15,8 @@ public sealed class CaptureReference
     private readonly Dictionary<int, int[]> fillMaps = new();
     private readonly Dictionary<int, (int[] To, int[] From)> fillLists = new();
     private (int[] Index, byte[] Keep)? inkList;
+    // Captures of two registrations may share one reference and run on different workers.
+    private readonly object cacheGate = new();
     private readonly int[] distance;
 
     /// <summary>
@@ -77,6 +79,11 @@ public sealed class CaptureReference
     /// </summary>
     public int[] FillMap(int band)
     {
+        lock (cacheGate) return FillMapLocked(band);
+    }
+
+    private int[] FillMapLocked(int band)
+    {
         band = Math.Clamp(band, 0, 64);
         if (fillMaps.TryGetValue(band, out var map)) return map;
         int n = Size * Size;
@@ -117,9 +124,14 @@ public sealed class CaptureReference
     /// <summary>The texels that take another's colour for <paramref name="band"/>, as parallel lists (target, source).</summary>
     public (int[] To, int[] From) FillList(int band)
     {
+        lock (cacheGate) return FillListLocked(band);
+    }
+
+    private (int[] To, int[] From) FillListLocked(int band)
+    {
         band = Math.Clamp(band, 0, 64);
         if (fillLists.TryGetValue(band, out var list)) return list;
-        var map = FillMap(band);
+        var map = FillMapLocked(band);
         var to = new List<int>();
         var from = new List<int>();
         for (int i = 0; i < map.Length; i++)
@@ -135,6 +147,11 @@ public sealed class CaptureReference
 
     /// <summary>The texels with visible ink and, per texel, how much of the colour beneath stays (0..256).</summary>
     public (int[] Index, byte[] Keep) InkList()
+    {
+        lock (cacheGate) return InkListLocked();
+    }
+
+    private (int[] Index, byte[] Keep) InkListLocked()
     {
         if (inkList is { } l) return l;
         var index = new List<int>();

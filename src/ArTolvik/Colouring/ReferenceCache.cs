@@ -12,6 +12,12 @@ internal static class ReferenceCache
     public static CaptureReference Get(ArImage page, Vector2 tl, Vector2 tr, Vector2 bl, int size)
     {
         var list = Cache.GetValue(page, static _ => new List<CaptureReference>());
+        // Capture workers of two registrations may ask at once; the second waits and takes the first's.
+        lock (list) return Find(list, page, tl, tr, bl, size);
+    }
+
+    private static CaptureReference Find(List<CaptureReference> list, ArImage page, Vector2 tl, Vector2 tr, Vector2 bl, int size)
+    {
         foreach (var r in list)
             if (r.Size == size && Near(r.TopLeft, tl) && Near(r.TopLeft + r.AxisS, tr) && Near(r.TopLeft + r.AxisT, bl)) return r;
         var made = new CaptureReference(page, tl, tr, bl, size);

@@ -11,6 +11,14 @@ namespace ArTolvik.Colouring;
 /// hands it to the registered consumers once per grabbed picture. Each registration has its own capture area
 /// (the "CaptureArea" rectangle under the tracked page, else <see cref="captureArea"/>), its own pooled texture
 /// and its own light measurement, so two colouring pages tracked at once each get their own colours.
+/// <para>
+/// Unless <see cref="Synchronous"/> is set, the camera callback only takes what the capture needs from this
+/// frame (a copy of the picture, shared by all registrations, and the map from the area's corners) and a
+/// worker per registration does the warp, levels and clean-up. The result reaches the registration's texture
+/// on the main thread at the next <see cref="Update"/> or camera callback after the worker is done, so the
+/// texture a drawing shows is never half written and a capture arrives one frame after its picture. A
+/// worker still busy when newer pictures arrive runs only the newest of them next; older ones are dropped.
+/// </para>
 /// </summary>
 public sealed class RegionCapture : Component
 {
@@ -27,6 +35,8 @@ public sealed class RegionCapture : Component
     private Registration[] pass = Array.Empty<Registration>();
     private bool passDirty;
     private ArCamera? subscribedCamera;
+    private readonly Stack<FrameSnapshot> freeSnapshots = new();
+    private readonly object snapshotGate = new();
 
     /// <summary>The rectangle used by registrations whose page content has no "CaptureArea" of its own.</summary>
     public Transform? captureArea;
@@ -67,6 +77,73 @@ public sealed class RegionCapture : Component
     public static RegionCapture? Instance => instance is { IsDestroyed: false } ? instance : null;
 
     public int TextureEdge => Math.Clamp(textureSize, 64, 4096);
+
+    /// <summary>
+    /// Runs each capture to the end inside the camera callback and hands it over at once (headless runs,
+    /// tests with a stepped clock); otherwise captures run on workers and arrive a frame later.
+    /// </summary>
+    public bool Synchronous { get; set; }
+
+    /// <summary>Worker milliseconds of a registration's last finished capture.</summary>
+    public double WorkerMilliseconds(string id) => order.FirstOrDefault(r => r.Id == id)?.WorkerMilliseconds ?? 0;
+
+    /// <summary>
+    /// Waits until no worker is busy, then hands every finished capture over on the calling thread. False if
+    /// a worker was still busy at the timeout (what was finished is handed over all the same).
+    /// </summary>
+    public bool WaitForPendingCaptures(TimeSpan timeout)
+    {
+        bool idle = WaitForWorkers(timeout);
+        PublishFinishedCaptures();
+        return idle;
+    }
+
+    /// <summary>Waits until no worker is busy, handing nothing over; false at the timeout.</summary>
+    public bool WaitForWorkers(TimeSpan timeout)
+    {
+        long deadline = Environment.TickCount64 + (long)Math.Max(0, timeout.TotalMilliseconds);
+        foreach (var r in order.ToArray())
+        {
+            lock (r.Gate)
+            {
+                while (r.Running)
+                {
+                    long left = deadline - Environment.TickCount64;
+                    if (left <= 0 || !Monitor.Wait(r.Gate, (int)Math.Min(left, int.MaxValue))) return !r.Running;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Copies each finished capture into its registration's texture and calls its consumer, on the calling
+    /// (main) thread. Returns how many were handed over.
+    /// </summary>
+    public int PublishFinishedCaptures()
+    {
+        if (IsDestroyed) return 0;
+        RefreshPass();
+        int handed = 0;
+        foreach (var r in pass)
+        {
+            if (!registered.ContainsKey(r.Id)) continue;
+            byte[] finished;
+            lock (r.Gate)
+            {
+                if (!r.HasReady) continue;
+                (r.Ready, r.Spare) = (r.Spare, r.Ready);
+                r.HasReady = false;
+                finished = r.Spare;
+            }
+            if (finished.Length != r.Texture.Pixels.Length) continue;
+            Buffer.BlockCopy(finished, 0, r.Texture.Pixels, 0, finished.Length);
+            r.Texture.Apply();
+            r.Callback(r.Texture);
+            handed++;
+        }
+        return handed;
+    }
 
     protected override void Awake() => instance = this;
 
@@ -113,6 +190,7 @@ public sealed class RegionCapture : Component
         if (owner is not null && !Equals(entry.Callback, owner)) return false;
         CaptureTexturePool.ReleaseTemporary(entry.Texture);
         registered.Remove(id);
+        foreach (var r in order) if (r.Id == id) Retire(r);
         order.RemoveAll(r => r.Id == id);
         passDirty = true;
         if (registered.Count == 0 && cameraEventSubscribed) Unsubscribe();
@@ -139,6 +217,7 @@ public sealed class RegionCapture : Component
     protected override void Update()
     {
         if (!cameraEventSubscribed) return;
+        if (!Synchronous) PublishFinishedCaptures();
         var camera = ArCamera.Instance;
         if (ReferenceEquals(camera, subscribedCamera) && camera is { IsDestroyed: false }) return;
         if (subscribedCamera is not null) subscribedCamera.onBackgroundTextureGrabbed -= CameraBackgroundTextureGrabbed;
@@ -152,20 +231,149 @@ public sealed class RegionCapture : Component
     public void CameraBackgroundTextureGrabbed(Texture2D tex)
     {
         if (IsDestroyed || tex is null) return;
-        if (passDirty)
+        RefreshPass();
+        if (Synchronous)
         {
-            pass = order.ToArray();
-            passDirty = false;
+            foreach (var r in pass)
+            {
+                if (!registered.ContainsKey(r.Id)) continue;
+                if (!SetUpMaterial(r, tex)) continue;
+                material.Blit(r.Texture, r.Processing);
+                r.Callback(r.Texture);
+            }
+            return;
         }
-        foreach (var r in pass)
+        // Finished work first, so a consumer sees the previous picture's capture before this one is queued.
+        PublishFinishedCaptures();
+        FrameSnapshot? frame = null;
+        try
         {
-            if (!registered.ContainsKey(r.Id)) continue;
-            if (!Capture(r, tex)) continue;
-            r.Callback(r.Texture);
+            foreach (var r in pass)
+            {
+                if (!registered.ContainsKey(r.Id) || r.Texture.Width != r.Texture.Height) continue;
+                if (!SetUpMaterial(r, tex)) continue;
+                var h = material.Homography();
+                frame ??= TakeSnapshot(tex);
+                Enqueue(r, frame, h);
+            }
+        }
+        finally
+        {
+            frame?.Release();
         }
     }
 
-    private bool Capture(Registration r, Texture2D tex)
+    private void RefreshPass()
+    {
+        if (!passDirty) return;
+        pass = order.ToArray();
+        passDirty = false;
+    }
+
+    private FrameSnapshot TakeSnapshot(Texture2D tex)
+    {
+        FrameSnapshot? s;
+        lock (snapshotGate) s = freeSnapshots.Count > 0 ? freeSnapshots.Pop() : null;
+        s ??= new FrameSnapshot(this);
+        s.Fill(tex);
+        return s;
+    }
+
+    private void ReturnSnapshot(FrameSnapshot s)
+    {
+        lock (snapshotGate)
+        {
+            // A few are enough: one being read per busy worker, one waiting per registration, one being filled.
+            if (freeSnapshots.Count < 4) freeSnapshots.Push(s);
+        }
+    }
+
+    private static void Enqueue(Registration r, FrameSnapshot frame, in PlaneHomography h)
+    {
+        frame.AddRef();
+        CaptureJob? dropped;
+        bool start = false;
+        lock (r.Gate)
+        {
+            if (r.Retired)
+            {
+                dropped = new CaptureJob(frame, h);
+            }
+            else
+            {
+                r.EnsureBuffers();
+                dropped = r.Pending;
+                r.Pending = new CaptureJob(frame, h);
+                if (!r.Running) r.Running = start = true;
+            }
+        }
+        dropped?.Frame.Release();
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(Work, r, preferLocal: false);
+    }
+
+    /// <summary>A registration's worker: runs the newest waiting picture until none is left.</summary>
+    private static void Work(Registration r)
+    {
+        while (true)
+        {
+            CaptureJob job;
+            byte[] target;
+            Action? build;
+            lock (r.Gate)
+            {
+                if (r.Pending is not { } next || r.Retired)
+                {
+                    r.Pending?.Frame.Release();
+                    r.Pending = null;
+                    r.Running = false;
+                    Monitor.PulseAll(r.Gate);
+                    return;
+                }
+                job = next;
+                r.Pending = null;
+                target = r.Work;
+                build = r.BuildReference;
+                r.BuildReference = null;
+            }
+            try
+            {
+                build?.Invoke();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                r.Processing.Run(job.Frame.Pixels, job.Frame.Width, job.Frame.Height, job.H, target, r.Edge);
+                r.WorkerMilliseconds = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                lock (r.Gate)
+                {
+                    // The older unpublished result, if any, is stale now: it becomes the next work buffer.
+                    (r.Work, r.Ready) = (r.Ready, r.Work);
+                    r.HasReady = true;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"region capture '{r.Id}': {e.Message}");
+            }
+            finally
+            {
+                job.Frame.Release();
+            }
+        }
+    }
+
+    private static void Retire(Registration r)
+    {
+        CaptureJob? dropped;
+        lock (r.Gate)
+        {
+            r.Retired = true;
+            r.HasReady = false;
+            dropped = r.Running ? null : r.Pending;
+            if (!r.Running) r.Pending = null;
+        }
+        dropped?.Frame.Release();
+    }
+
+    /// <summary>Sets the material up for this frame's capture of a registration; false when it has no area.</summary>
+    private bool SetUpMaterial(Registration r, Texture2D tex)
     {
         var worldFromCamera = view.WorldFromCamera;
         if (!AreaCorners(r, worldFromCamera)) return false;
@@ -179,7 +387,6 @@ public sealed class RegionCapture : Component
         material.SetVector(RegionCaptureMaterial.BottomRight, new Vector4(worldBottomRightCorner, 1));
         material.SetMatrix(RegionCaptureMaterial.RegionViewPortMatrix, RegionViewPortMatrix(worldFromCamera, view.Intrinsics, tex.Width, tex.Height));
         material.SetTexture(RegionCaptureMaterial.MainTex, tex);
-        material.Blit(r.Texture, r.Processing);
         return true;
     }
 
@@ -244,14 +451,21 @@ public sealed class RegionCapture : Component
         var size = target.Size;
         if (size.X <= 0 || size.Y <= 0) return;
         Vector2 Uv(Vector3 p) => new(p.X / size.X + 0.5f, 0.5f - p.Z / size.Y);
-        try
+        var (picture, tl, tr, bl, edge) = (target.Picture, Uv(inPage[1]), Uv(inPage[2]), Uv(inPage[0]), r.Texture.Width);
+        void Build()
         {
-            r.Processing.Reference = ReferenceCache.Get(target.Picture, Uv(inPage[1]), Uv(inPage[2]), Uv(inPage[0]), r.Texture.Width);
+            try
+            {
+                r.Processing.Reference = ReferenceCache.Get(picture, tl, tr, bl, edge);
+            }
+            catch (ArgumentException e)
+            {
+                Log.Warning($"region capture '{r.Id}': the page picture cannot serve as reference: {e.Message}");
+            }
         }
-        catch (ArgumentException e)
-        {
-            Log.Warning($"region capture '{r.Id}': the page picture cannot serve as reference: {e.Message}");
-        }
+        // Building a reference takes far longer than a frame; with workers, the first one builds it before its capture.
+        if (Synchronous) Build();
+        else lock (r.Gate) r.BuildReference = Build;
     }
 
     private static (ImageTarget? Target, Transform? Holder) FindTarget(Transform? from)
@@ -284,6 +498,7 @@ public sealed class RegionCapture : Component
     protected override void OnDestroy()
     {
         foreach (var entry in registered.Values) CaptureTexturePool.ReleaseTemporary(entry.Texture);
+        foreach (var r in order) Retire(r);
         registered.Clear();
         order.Clear();
         pass = Array.Empty<Registration>();
@@ -309,5 +524,57 @@ public sealed class RegionCapture : Component
         public CaptureProcessing Processing { get; } = new();
         public bool ReferenceTried { get; set; }
         public bool ReportedNoArea { get; set; }
+
+        // Worker state, under Gate: the newest waiting picture, and three buffers that only change hands
+        // under it (the worker writes Work, the newest result waits in Ready, the main thread copies Spare).
+        public readonly object Gate = new();
+        public CaptureJob? Pending;
+        public Action? BuildReference;
+        public bool Running, HasReady, Retired;
+        public byte[] Work = Array.Empty<byte>(), Ready = Array.Empty<byte>(), Spare = Array.Empty<byte>();
+        public int Edge => Texture.Width;
+        public double WorkerMilliseconds;
+
+        public void EnsureBuffers()
+        {
+            int n = Texture.Width * Texture.Height * 4;
+            if (Work.Length == n) return;
+            Work = new byte[n];
+            Ready = new byte[n];
+            Spare = new byte[n];
+            HasReady = false;
+        }
+    }
+
+    private readonly record struct CaptureJob(FrameSnapshot Frame, PlaneHomography H);
+
+    /// <summary>A copy of one camera picture, shared by the registrations captured from it and pooled once none reads it.</summary>
+    private sealed class FrameSnapshot
+    {
+        private readonly RegionCapture owner;
+        private int refs;
+
+        public FrameSnapshot(RegionCapture owner) => this.owner = owner;
+
+        public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+        public int Width { get; private set; }
+        public int Height { get; private set; }
+
+        public void Fill(Texture2D tex)
+        {
+            var src = tex.Pixels;
+            if (Pixels.Length != src.Length) Pixels = new byte[src.Length];
+            Buffer.BlockCopy(src, 0, Pixels, 0, src.Length);
+            Width = tex.Width;
+            Height = tex.Height;
+            refs = 1;
+        }
+
+        public void AddRef() => Interlocked.Increment(ref refs);
+
+        public void Release()
+        {
+            if (Interlocked.Decrement(ref refs) == 0) owner.ReturnSnapshot(this);
+        }
     }
 }

@@ -178,6 +178,7 @@ public sealed class ArDrawingsTests : IDisposable
         var capture = new GameObject("RegionCapture").AddComponent<RegionCapture>();
         var desk = new SyntheticDesk();
         capture.view = desk;
+        capture.Synchronous = true;
         capture.captureArea = new GameObject("Area").Transform;
         capture.captureArea.LocalScale = new System.Numerics.Vector3(0.1f, 1, 0.1f);
         var h = Handler();

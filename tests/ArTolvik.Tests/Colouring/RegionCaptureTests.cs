@@ -27,6 +27,7 @@ public sealed class RegionCaptureTests : IDisposable
         };
         capture = new GameObject("RegionCapture").AddComponent<RegionCapture>();
         capture.view = desk;
+        capture.Synchronous = true;
         capture.normaliseLevels = false;
         capture.lineMode = CaptureLineMode.AsCaptured;
     }
@@ -181,5 +182,104 @@ public sealed class RegionCaptureTests : IDisposable
         host.Step();
         Assert.Null(RegionCapture.Instance);
         Assert.False(CaptureTexturePool.IsLent(t));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(40f)]
+    public void A_worker_capture_arrives_a_frame_later_equal_to_the_synchronous_one(float tilt)
+    {
+        desk.WorldFromCamera = SyntheticDesk.LookingDown(0.35f, tilt);
+        capture.captureArea = Area("CaptureArea", Vector3.Zero, new Vector2(0.1f, 0.1f));
+        var picture = desk.Render();
+        Texture2D? got = null;
+        int calls = 0;
+        capture.RegisterForCapture("page", null, t => { got = t; calls++; });
+        capture.CameraBackgroundTextureGrabbed(picture);
+        var expected = (byte[])got!.Pixels.Clone();
+
+        capture.Synchronous = false;
+        var texture = capture.CaptureTexture("page")!;
+        Array.Clear(texture.Pixels);
+        int version = texture.Version;
+        capture.CameraBackgroundTextureGrabbed(picture);
+        // The picture changes under the worker as the next frame's camera image would; the capture keeps its copy.
+        Array.Clear(picture.Pixels);
+        Assert.True(capture.WaitForWorkers(TimeSpan.FromSeconds(10)));
+        // Finished but not handed over: the texture a drawing shows is untouched until the main thread swaps.
+        Assert.Equal(1, calls);
+        Assert.Equal(version, texture.Version);
+        Assert.All(texture.Pixels, b => Assert.Equal(0, b));
+
+        Assert.Equal(1, capture.PublishFinishedCaptures());
+        Assert.Equal(2, calls);
+        Assert.Same(texture, got);
+        Assert.True(texture.Version > version);
+        Assert.Equal(expected, texture.Pixels);
+        Assert.Equal(0, capture.PublishFinishedCaptures());
+    }
+
+    [Fact]
+    public void A_busy_worker_drops_older_pictures_and_runs_only_the_newest_next()
+    {
+        capture.captureArea = Area("CaptureArea", Vector3.Zero, new Vector2(0.1f, 0.1f));
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int warps = 0;
+        var warper = new DelegateCaptureWarper((src, w, h, map, dst, size) =>
+        {
+            if (Interlocked.Increment(ref warps) == 1)
+            {
+                started.Set();
+                Assert.True(release.Wait(TimeSpan.FromSeconds(10)));
+            }
+            // Each picture is one flat colour; the capture takes it whole.
+            for (int i = 0; i < size * size * 4; i += 4)
+            {
+                dst[i] = src[0]; dst[i + 1] = src[1]; dst[i + 2] = src[2]; dst[i + 3] = 255;
+            }
+        });
+        RegionCapture.DefaultWarper = warper;
+        try
+        {
+            capture.textureSize = 64;
+            var seen = new List<byte>();
+            capture.RegisterForCapture("page", null, t => seen.Add(t.Pixels[0]));
+            capture.Synchronous = false;
+            var picture = new Texture2D(64, 48);
+            foreach (byte red in new byte[] { 10, 20, 30, 40 })
+            {
+                picture.Fill(Color.FromBytes(red, 0, 0, 255));
+                capture.CameraBackgroundTextureGrabbed(picture);
+                if (red == 10) Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+            }
+            Assert.Empty(seen);
+            release.Set();
+            Assert.True(capture.WaitForPendingCaptures(TimeSpan.FromSeconds(10)));
+
+            // The first picture was already being worked on; 20 and 30 went stale while it ran.
+            Assert.Equal(2, warps);
+            Assert.Equal(new byte[] { 40 }, seen);
+        }
+        finally
+        {
+            RegionCapture.DefaultWarper = null;
+            release.Set();
+        }
+    }
+
+    [Fact]
+    public void A_capture_finished_after_its_registration_ended_is_never_handed_over()
+    {
+        capture.captureArea = Area("CaptureArea", Vector3.Zero, new Vector2(0.1f, 0.1f));
+        int calls = 0;
+        capture.RegisterForCapture("page", null, _ => calls++);
+        var texture = capture.CaptureTexture("page")!;
+        capture.Synchronous = false;
+        capture.CameraBackgroundTextureGrabbed(desk.Render());
+        capture.UnregisterForCapture("page");
+        Assert.True(capture.WaitForPendingCaptures(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, calls);
+        Assert.False(CaptureTexturePool.IsLent(texture));
     }
 }

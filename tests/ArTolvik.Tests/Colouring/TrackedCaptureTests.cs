@@ -75,10 +75,11 @@ public sealed class TrackedCaptureTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0.25f, 0.25f, "red")]
-    [InlineData(0f, 0.75f, 0.75f, "yellow")]
-    [InlineData(0.05f, 0.25f, 0.25f, "green")]
-    public void The_capture_follows_the_tracked_pose_of_the_page(float believedShift, float s, float t, string expected)
+    [InlineData(0f, 0.25f, 0.25f, "red", true)]
+    [InlineData(0f, 0.75f, 0.75f, "yellow", true)]
+    [InlineData(0.05f, 0.25f, 0.25f, "green", true)]
+    [InlineData(0.05f, 0.25f, 0.25f, "green", false)]
+    public void The_capture_follows_the_tracked_pose_of_the_page(float believedShift, float s, float t, string expected, bool synchronous)
     {
         var picture = desk.PagePicture(200, (_, _) => Color.White);
         var target = driver.CreateImageTarget(picture, desk.PageSize.X, "page");
@@ -90,6 +91,7 @@ public sealed class TrackedCaptureTests : IDisposable
 
         var capture = new GameObject("RegionCapture").AddComponent<RegionCapture>();
         capture.view = new SessionCaptureView(() => driver.Session);
+        capture.Synchronous = synchronous;
         capture.normaliseLevels = false;
         capture.lineMode = CaptureLineMode.AsCaptured;
         Assert.True(capture.RegisterForCapture("page", target.Transform, _ => { }));
@@ -97,6 +99,9 @@ public sealed class TrackedCaptureTests : IDisposable
         Deliver(target, new ArPose(new Vector3(believedShift, 0, 0), Quaternion.Identity));
         var camera = new ArTolvik.Platform.Assets.Texture2D(desk.Intrinsics.Width, desk.Intrinsics.Height, desk.Render().Pixels);
         capture.CameraBackgroundTextureGrabbed(camera);
+        // On a worker the pose is the one of the frame the picture came with, even if the page moves on meanwhile.
+        if (!synchronous) Deliver(target, new ArPose(new Vector3(0.5f, 0, 0), Quaternion.Identity));
+        Assert.True(capture.WaitForPendingCaptures(TimeSpan.FromSeconds(10)));
 
         var got = capture.CaptureTexture("page")!.GetPixel((int)(s * 512), (int)(t * 512));
         var want = expected switch { "red" => Color.Red, "green" => Color.Green, _ => new Color(1, 1, 0) };
