@@ -33,7 +33,10 @@ public sealed class CameraSourceTests : ArViewTestBase
         Assert.Equal(new[] { "Virtual desk", "Webcam 0", "Webcam 1" }, row.Labels);
         Assert.Equal(0, row.SelectedIndex);
         Assert.True(row.Choose(2));
+        // The engine's frames must keep running on this thread, so the camera's background start is waited for, not awaited.
+#pragma warning disable xUnit1031
         Assert.True(rig.SessionHost.SwitchTask!.Wait(TimeSpan.FromSeconds(10)));
+#pragma warning restore xUnit1031
         Assert.True(host.RunUntil(() => !rig.SessionHost.IsSwitching, 2000));
 
         var after = opened[^1];
@@ -64,7 +67,10 @@ public sealed class CameraSourceTests : ArViewTestBase
         bool? ok = null;
         host2.SourceSwitched += (_, worked) => ok = worked;
         Assert.True(host2.SwitchSource(ArCameraSourceSetting.Webcam(5)));
+        // The engine's frames must keep running on this thread, so the camera's background start is waited for, not awaited.
+#pragma warning disable xUnit1031
         Assert.True(host2.SwitchTask!.Wait(TimeSpan.FromSeconds(10)));
+#pragma warning restore xUnit1031
         Assert.True(host.RunUntil(() => ok is not null, 2000));
         Assert.False(ok);
         Assert.Equal(ArCameraSourceSetting.Virtual, host2.Current);
