@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "3";
+    public const string GeneratorVersion = "4";
     public const string StateFileName = ".build-state.json";
     public const string ManifestFileName = "manifest.bin";
     public static readonly string[] EditionNames = { "ARTolvik", "ARTolvikKids" };

@@ -153,7 +153,8 @@ public static class ProceduralModels
         var root = m.Node("Card");
         var w = 0.15f; var h = w / aspect;
         var card = m.Node("Drawing", root);
-        card.Mesh(drawing).Quad(new Vector3(-w / 2, 0.002f, h / 2), new Vector3(w / 2, 0.002f, h / 2), new Vector3(w / 2, 0.002f, -h / 2), new Vector3(-w / 2, 0.002f, -h / 2));
+        // Corners ordered so that, after import into the left-handed engine, the picture stands upright on its page.
+        card.Mesh(drawing).Quad(new Vector3(w / 2, 0.002f, -h / 2), new Vector3(-w / 2, 0.002f, -h / 2), new Vector3(-w / 2, 0.002f, h / 2), new Vector3(w / 2, 0.002f, h / 2));
         m.Node("Frame", root).Mesh(frame).Box(new Vector3(0, 0, 0), new Vector3(w + 0.01f, 0.003f, h + 0.01f));
         return m;
     }

@@ -61,25 +61,30 @@ public static class GltfAnimationLoader
         return clip;
     }
 
+    // glTF is right-handed, the engine left-handed: positions mirror X and rotations follow, as the model
+    // importer does, so clips move nodes where the rendered model has them.
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
     private static void AddVectorTrack(AnimationClip clip, string path, TransformProperty property, IAnimationSampler<Vector3> sampler)
     {
+        Vector3 C(Vector3 v) => property == TransformProperty.LocalPosition ? Mirror(v) : v;
         if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
         {
             var keys = sampler.GetCubicKeys().ToArray();
             if (keys.Length == 0) return;
-            var values = keys.SelectMany(k => new[] { new Vector4(k.Item2.TangentIn, 0), new Vector4(k.Item2.Value, 0), new Vector4(k.Item2.TangentOut, 0) }).ToArray();
+            var values = keys.SelectMany(k => new[] { new Vector4(C(k.Item2.TangentIn), 0), new Vector4(C(k.Item2.Value), 0), new Vector4(C(k.Item2.TangentOut), 0) }).ToArray();
             clip.AddTrack(new TransformTrack(path, property, keys.Select(k => k.Key).ToArray(), values, TrackInterpolation.CubicSpline));
             return;
         }
         var linear = sampler.GetLinearKeys().ToArray();
         if (linear.Length == 0) return;
         clip.AddTrack(new TransformTrack(path, property, linear.Select(k => k.Key).ToArray(),
-            linear.Select(k => new Vector4(k.Value, 0)).ToArray(), Mode(sampler.InterpolationMode)));
+            linear.Select(k => new Vector4(C(k.Value), 0)).ToArray(), Mode(sampler.InterpolationMode)));
     }
 
     private static void AddRotationTrack(AnimationClip clip, string path, IAnimationSampler<Quaternion> sampler)
     {
-        static Vector4 V(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+        static Vector4 V(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
         if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
         {
             var keys = sampler.GetCubicKeys().ToArray();

@@ -39,7 +39,12 @@ public sealed class MeshCollider : Collider
             {
                 var positions = primitive.GetVertexAccessor("POSITION");
                 if (positions is null) continue;
-                foreach (var p in positions.AsVector3Array()) points.Add(Vector3.Transform(p, world));
+                foreach (var p in positions.AsVector3Array())
+                {
+                    // Mirrored into the engine's left-handed space as the rendered model is.
+                    var q = Vector3.Transform(p, world);
+                    points.Add(new Vector3(-q.X, q.Y, q.Z));
+                }
             }
         }
         SetVertices(points);

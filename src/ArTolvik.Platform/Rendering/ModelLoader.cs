@@ -9,7 +9,8 @@ namespace ArTolvik.Platform.Rendering;
 /// <summary>
 /// Turns a glTF model (binary .glb, or .gltf with data-URI buffers) into objects: one per node, with
 /// the node's transform, a mesh renderer per primitive and materials from the base colour (factor and
-/// texture). glTF is right-handed; the engine is left-handed, so Z is mirrored on the way in.
+/// texture). glTF is right-handed; the engine is left-handed, so X is mirrored on the way in: that keeps an asset's
+/// front (glTF +Z) as the engine's forward (+Z), so a model turned to face the camera shows its face.
 /// </summary>
 public static class ModelLoader
 {
@@ -80,8 +81,8 @@ public static class ModelLoader
 
     internal static void Apply(Transform t, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
-        t.LocalPosition = new Vector3(translation.X, translation.Y, -translation.Z);
-        t.LocalRotation = new Quaternion(-rotation.X, -rotation.Y, rotation.Z, rotation.W);
+        t.LocalPosition = new Vector3(-translation.X, translation.Y, translation.Z);
+        t.LocalRotation = new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W);
         t.LocalScale = scale;
     }
 
@@ -95,7 +96,7 @@ public static class ModelLoader
             var pos = prim.GetVertexAccessor("POSITION")?.AsVector3Array();
             if (pos is null) continue;
             var m = new Mesh { Name = mesh.Name ?? "mesh" };
-            m.Vertices = pos.Select(v => new Vector3(v.X, v.Y, -v.Z)).ToArray();
+            m.Vertices = pos.Select(v => new Vector3(-v.X, v.Y, v.Z)).ToArray();
             var normals = prim.GetVertexAccessor("NORMAL")?.AsVector3Array();
             var uvs = prim.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
             var colors = prim.GetVertexAccessor("COLOR_0")?.AsColorArray();
@@ -105,7 +106,7 @@ public static class ModelLoader
             // Mirroring flips the winding; swap two corners to keep faces front-facing.
             for (var i = 0; i + 2 < idx.Length; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
             m.Indices = idx;
-            if (normals is not null) m.Normals = normals.Select(n => new Vector3(n.X, n.Y, -n.Z)).ToArray();
+            if (normals is not null) m.Normals = normals.Select(n => new Vector3(-n.X, n.Y, n.Z)).ToArray();
             else m.RecalculateNormals();
             m.Validate();
             list.Add((m, MaterialOf(parsed, prim.Material)));

@@ -206,7 +206,8 @@ public sealed class AnimatorTests : IDisposable
         armObject.Transform.SetParent(armature.Transform, false);
         host.StepSeconds(1f);
         Assert.InRange(armObject.Transform.LocalPosition.Y, 1.9f, 2.1f);
-        Assert.InRange(armObject.Transform.LocalEulerAngles.Z, 43f, 47f);
+        // A turn about glTF's Z is the opposite turn in the engine's mirrored, left-handed space.
+        Assert.InRange(armObject.Transform.LocalEulerAngles.Z, 313f, 317f);
         Assert.Throws<ArgumentNullException>(() => GltfAnimationLoader.Load((byte[])null!));
     }
 

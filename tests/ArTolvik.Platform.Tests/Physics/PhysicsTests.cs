@@ -251,9 +251,11 @@ public sealed class MeshColliderTests : IDisposable
         collider.SetModel(new ArTolvik.Platform.Assets.ModelAsset(glb));
 
         Assert.Equal(4, collider.Vertices.Count);
-        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.2f, 10, 0.2f), -Vector3.UnitY), out var hit));
+        // The hull is mirrored into the engine's left-handed space with the model: glTF's +X is the engine's -X.
+        Assert.True(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(-0.2f, 10, 0.2f), -Vector3.UnitY), out var hit));
         Assert.Equal(2.6f, hit.Point.Y, 2);
-        Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.9f, 10, 0.9f), -Vector3.UnitY), out _));
+        Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(0.2f, 10, 0.2f), -Vector3.UnitY), out _));
+        Assert.False(ArTolvik.Platform.Physics.Physics.Raycast(new Ray(new Vector3(-0.9f, 10, 0.9f), -Vector3.UnitY), out _));
     }
 }
 

@@ -20,7 +20,8 @@ public class RenderingTests
         var arm = holder.Transform.Find("robot_Prefab/Body/Arm");
         Assert.NotNull(body);
         Assert.NotNull(arm);
-        Assert.Equal(new Vector3(1.2f, 0, 0), arm!.LocalPosition);
+        // glTF's +X is the engine's -X: the handedness change mirrors X and keeps fronts facing +Z.
+        Assert.Equal(new Vector3(-1.2f, 0, 0), arm!.LocalPosition);
         Assert.Equal(new Vector3(0.5f), arm.LocalScale);
         var mr = arm.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(36, mr.Mesh!.Indices.Length);
@@ -33,6 +34,20 @@ public class RenderingTests
         host.StepSeconds(0.5f);
         var angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(arm.LocalRotation.W), 0, 1)) * Mathf.Rad2Deg;
         Assert.InRange(angle, 40, 50);
+    }
+
+    [Fact]
+    public void An_assets_front_stays_the_engines_forward_after_import()
+    {
+        // glTF assets face +Z; placing a model "facing the camera" turns the engine's +Z to the viewer, so the
+        // import must keep +Z as +Z (and mirror X for the handedness) or models would show their backs.
+        using var host = new HeadlessHost();
+        var t = new GameObject("node").Transform;
+        var quarterLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // glTF: +Z turns to +X
+        ModelLoader.Apply(t, new Vector3(0.5f, 1, 2), quarterLeft, Vector3.One);
+        Assert.Equal(new Vector3(-0.5f, 1, 2), t.LocalPosition);
+        var forward = Vector3.Transform(Vector3.UnitZ, t.LocalRotation);
+        Assert.True(Vector3.Distance(new Vector3(-1, 0, 0), forward) < 1e-4f, forward.ToString()); // mirrored: towards -X
     }
 
     [Theory]

@@ -14,9 +14,9 @@ public static class TestGlb
     public static byte[] TwoCubes(Vector4 baseColor)
     {
         var cube = Primitives.Cube();
-        // Engine meshes are left-handed; glTF is right-handed: mirror Z and flip the winding.
-        var pos = cube.Vertices.Select(v => new Vector3(v.X, v.Y, -v.Z)).ToArray();
-        var nrm = cube.Normals.Select(v => new Vector3(v.X, v.Y, -v.Z)).ToArray();
+        // Engine meshes are left-handed; glTF is right-handed: mirror X and flip the winding.
+        var pos = cube.Vertices.Select(v => new Vector3(-v.X, v.Y, v.Z)).ToArray();
+        var nrm = cube.Normals.Select(v => new Vector3(-v.X, v.Y, v.Z)).ToArray();
         var idx = cube.Indices.ToArray();
         for (var i = 0; i < idx.Length; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
 
