@@ -34,6 +34,17 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay EnsureDisplay(int width = 1280, int height = 800)
     {
         if (RaylibHost.HasDisplay()) return new VirtualDisplay(null);
+        var p = StartXvfb(width, height, out var display);
+        SetDisplayVariable(display);
+        return new VirtualDisplay(p);
+    }
+
+    /// <summary>
+    /// Starts a private Xvfb and returns its process with its display name (":N"), without touching this
+    /// process's DISPLAY; for callers that hand the display to child processes.
+    /// </summary>
+    public static Process StartXvfb(int width, int height, out string display)
+    {
         var exe = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException(MissingMessage);
@@ -53,8 +64,8 @@ public sealed class VirtualDisplay : IDisposable
             var socket = $"/tmp/.X11-unix/X{n}";
             var sw = Stopwatch.StartNew();
             while (!File.Exists(socket) && !p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(20);
-            SetDisplayVariable($":{n}");
-            return new VirtualDisplay(p);
+            display = $":{n}";
+            return p;
         }
         if (!p.HasExited) p.Kill();
         p.Dispose();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ArTolvik.Platform.Raylib;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -18,26 +19,8 @@ public sealed class XvfbDisplay : IDisposable
             Display = existing;
             return;
         }
-        var binary = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
-            ?? throw new InvalidOperationException("window tests need Xvfb: install the apt package 'xvfb'");
-        // Xvfb chooses a free display itself (-displayfd) and handles stale lock files of crashed runs.
-        var p = Process.Start(new ProcessStartInfo(binary, "-displayfd 1 -screen 0 1280x800x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out var n) && !p.HasExited)
-        {
-            xvfb = p;
-            Display = ":" + n;
-            return;
-        }
-        if (!p.HasExited) p.Kill();
-        throw new InvalidOperationException("Xvfb did not start");
+        xvfb = VirtualDisplay.StartXvfb(1280, 800, out var display);
+        Display = display;
     }
 
     public string Display { get; }
