@@ -50,6 +50,22 @@ public sealed class AssetBundle : IDisposable
     public BundleAssetDecoders Decoders { get; }
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>Raised on the thread that loads when an asset does not match its index (damaged since it was stored).</summary>
+    public event Action<AssetBundle, AssetBundleException>? CheckFailed;
+
+    internal AssetBundleException FailCheck(AssetBundleException e)
+    {
+        try
+        {
+            CheckFailed?.Invoke(this, e);
+        }
+        catch (Exception handler) when (handler is not OutOfMemoryException)
+        {
+            Log.Error($"bundle check handler failed: {handler.Message}");
+        }
+        return e;
+    }
+
     /// <summary>Raised by <see cref="Unload"/> with <c>true</c>, once per loaded asset, after its decoded object is released.</summary>
     public event Action<BundleAsset>? AssetUnloaded;
 
@@ -134,7 +150,7 @@ public sealed class AssetBundle : IDisposable
             while (!sink.IsComplete)
             {
                 var n = ReadChunk(s, buffer, 0, info);
-                if (n == 0) throw Corrupt($"entry '{info.Entry}' ends after {sink.Written} of {info.Size} bytes");
+                if (n == 0) throw FailCheck(Corrupt($"entry '{info.Entry}' ends after {sink.Written} of {info.Size} bytes"));
                 sink.Append(buffer, n);
             }
             return FinishStreamed(info, sink.Complete());
@@ -192,8 +208,8 @@ public sealed class AssetBundle : IDisposable
         lock (gate)
         {
             ThrowIfUnloaded();
-            var entry = zip.GetEntry(info.Entry) ?? throw Corrupt($"entry '{info.Entry}' is missing");
-            if (entry.Length != info.Size) throw Corrupt($"entry '{info.Entry}' is {entry.Length} bytes, the index says {info.Size}");
+            var entry = zip.GetEntry(info.Entry) ?? throw FailCheck(Corrupt($"entry '{info.Entry}' is missing"));
+            if (entry.Length != info.Size) throw FailCheck(Corrupt($"entry '{info.Entry}' is {entry.Length} bytes, the index says {info.Size}"));
             try
             {
                 // A zip entry stream shares the archive's stream, so reading it in chunks is copied out under the lock.
@@ -201,7 +217,7 @@ public sealed class AssetBundle : IDisposable
             }
             catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
-                throw Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e);
+                throw FailCheck(Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e));
             }
         }
     }
@@ -218,7 +234,7 @@ public sealed class AssetBundle : IDisposable
             }
             catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
-                throw Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e);
+                throw FailCheck(Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e));
             }
         }
     }
@@ -231,7 +247,7 @@ public sealed class AssetBundle : IDisposable
         while (offset < data.Length)
         {
             var n = ReadChunk(s, data, offset, info);
-            if (n == 0) throw Corrupt($"entry '{info.Entry}' ends after {offset} of {info.Size} bytes");
+            if (n == 0) throw FailCheck(Corrupt($"entry '{info.Entry}' ends after {offset} of {info.Size} bytes"));
             offset += n;
         }
         Check(info, data);
@@ -241,7 +257,7 @@ public sealed class AssetBundle : IDisposable
     internal void Check(BundleAssetInfo info, byte[] data)
     {
         if (AssetBundleWriter.Sha256Hex(data) != info.Sha256)
-            throw Corrupt($"asset '{info.Name}' does not match its checksum");
+            throw FailCheck(Corrupt($"asset '{info.Name}' does not match its checksum"));
     }
 
     internal BundleAsset FinishStreamed(BundleAssetInfo info, string file)

@@ -68,7 +68,7 @@ public sealed class AssetBundleRequest : IEnumerator
             if (!sink.IsComplete)
             {
                 var read = bundle.ReadChunk(stream, data, 0, info!);
-                if (read == 0) throw bundle.Corrupt($"entry '{info!.Entry}' ends after {sink.Written} of {info.Size} bytes");
+                if (read == 0) throw bundle.FailCheck(bundle.Corrupt($"entry '{info!.Entry}' ends after {sink.Written} of {info.Size} bytes"));
                 sink.Append(data, read);
                 if (!sink.IsComplete) return;
             }
@@ -86,7 +86,7 @@ public sealed class AssetBundleRequest : IEnumerator
         if (offset < data.Length)
         {
             var n = bundle.ReadChunk(stream, data, offset, info!);
-            if (n == 0) throw bundle.Corrupt($"entry '{info!.Entry}' ends after {offset} of {info.Size} bytes");
+            if (n == 0) throw bundle.FailCheck(bundle.Corrupt($"entry '{info!.Entry}' ends after {offset} of {info.Size} bytes"));
             offset += n;
             if (offset < data.Length) return;
         }

@@ -55,8 +55,8 @@ internal sealed class StreamedAssetSink : IDisposable
     /// <summary>The checked file; the sink no longer deletes it.</summary>
     public string Complete()
     {
-        if (Written != info.Size) throw bundle.Corrupt($"entry '{info.Entry}' ends after {Written} of {info.Size} bytes");
-        if (Convert.ToHexStringLower(hash.GetHashAndReset()) != info.Sha256) throw bundle.Corrupt($"asset '{info.Name}' does not match its checksum");
+        if (Written != info.Size) throw bundle.FailCheck(bundle.Corrupt($"entry '{info.Entry}' ends after {Written} of {info.Size} bytes"));
+        if (Convert.ToHexStringLower(hash.GetHashAndReset()) != info.Sha256) throw bundle.FailCheck(bundle.Corrupt($"asset '{info.Name}' does not match its checksum"));
         file!.Dispose();
         file = null;
         var done = path!;

@@ -77,9 +77,10 @@ public sealed class CoverDownloadHandlerTests : IAsyncLifetime
     public void A_cover_published_as_a_plain_picture_is_decoded_and_released_with_the_cover()
     {
         var picture = new ArTolvik.Platform.Assets.Texture2D(6, 2);
-        server.Serve("/plain.png", picture.EncodeToPng(), "image/png");
+        var png = picture.EncodeToPng();
+        server.Serve("/plain.png", png, "image/png");
         var item = new ArCategoryItem { Name = "Plain" };
-        item.resourceHandler.AddResource(item.CategoryCoverId, server.Url("/plain.png"), "p1", 100);
+        item.resourceHandler.AddResource(item.CategoryCoverId, server.Url("/plain.png"), "p1", png.Length);
         var handler = new CoverDownloadHandler(item, null);
         Assert.True(Run(handler, () => handler.CoverTexture is not null));
         var texture = handler.CoverTexture!;

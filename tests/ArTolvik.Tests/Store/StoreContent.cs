@@ -52,7 +52,9 @@ internal sealed class StoreContent : IDisposable
     {
         var file = resourceName + ".bundle";
         if (body is not null) File.WriteAllBytes(Path.Combine(Root, file), body);
-        item.resourceHandler.AddAssetBundleResource(resourceName, resourceName, Server.Url(file), "v1", body?.Length ?? size);
+        // As the catalogue tool writes it: the version is the file's MD5, the length its own.
+        var hash = body is null ? "v1" : Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(body));
+        item.resourceHandler.AddAssetBundleResource(resourceName, resourceName, Server.Url(file), hash, body?.Length ?? size);
     }
 
     public void Dispose()
