@@ -1,4 +1,5 @@
 using System.Globalization;
+using ArTolvik.Catalogue;
 
 namespace ArTolvik.Desktop;
 
@@ -26,7 +27,8 @@ public sealed class DesktopOptions
           --help                          show this text
         """;
 
-    public string Edition { get; private set; } = "general";
+    /// <summary>The edition as the app spells it (<see cref="ContentAddress.GeneralEdition"/>, <see cref="ContentAddress.KidsEdition"/>).</summary>
+    public string Edition { get; private set; } = ContentAddress.GeneralEdition;
     public string? Language { get; private set; }
     public Uri? ContentUrl { get; private set; }
     public string? Camera { get; private set; }
@@ -89,8 +91,8 @@ public sealed class DesktopOptions
                     case "--edition":
                         o.Edition = Next().ToLowerInvariant() switch
                         {
-                            "general" => "general",
-                            "kids" => "kids",
+                            "general" => ContentAddress.GeneralEdition,
+                            "kids" => ContentAddress.KidsEdition,
                             var v => throw new OptionException($"--edition must be general or kids, not '{v}'"),
                         };
                         break;
