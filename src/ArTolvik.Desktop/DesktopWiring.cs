@@ -1,5 +1,6 @@
 using ArTolvik.App;
 using ArTolvik.Catalogue;
+using ArTolvik.Desk;
 using ArTolvik.Ar;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
