@@ -3,6 +3,7 @@ using ArTolvik.Content.Demo;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Logging;
 using ArTolvik.Platform.Raylib;
+using ArTolvik.Gallery;
 using ArTolvik.Platform.UI;
 using ArTolvik.Vision.Video;
 
