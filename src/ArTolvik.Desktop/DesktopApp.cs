@@ -40,9 +40,9 @@ public static class DesktopApp
             DemoContentHost? contentHost = null;
             try
             {
-                if (options.Scene == "ui-gallery")
+                if (options.Scene is { } scene)
                 {
-                    engine.Scenes.Register(0, "ui-gallery", UiGallery.Build);
+                    engine.Scenes.Register(0, scene, GalleryScenes.Find(scene)!);
                 }
                 else
                 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ArTolvik.Catalogue;
+using ArTolvik.Gallery;
 
 namespace ArTolvik.Desktop;
 
@@ -22,7 +23,7 @@ public sealed class DesktopOptions
           --start-ar [tracker|trackerless]
                                           press start as soon as the item's downloads finish
           --place                         in trackerless mode, place the first model at the plane's centre
-          --scene NAME                    open a tool scene instead of the app (ui-gallery)
+          --scene NAME                    open a test scene instead of the app (ui-gallery, store-page, bottom-bar, dialogs)
           --size WxH                      window size (default 1280x800)
           --help                          show this text
         """;
@@ -152,7 +153,8 @@ public sealed class DesktopOptions
                         break;
                     case "--scene":
                         var scene = Next();
-                        if (scene != "ui-gallery") throw new OptionException($"--scene: unknown scene '{scene}' (known: ui-gallery)");
+                        if (GalleryScenes.Find(scene) is null)
+                            throw new OptionException($"--scene: unknown scene '{scene}' (known: {string.Join(", ", GalleryScenes.Names)})");
                         o.Scene = scene;
                         break;
                     case "--size":
