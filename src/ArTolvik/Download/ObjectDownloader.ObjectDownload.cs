@@ -25,6 +25,9 @@ public partial class ObjectDownloader
         /// <summary>Cached entries up to this size are checked in full on every cache hit; larger ones when their assets load.</summary>
         public const long CheckOnHitUpTo = 4L * 1024 * 1024;
 
+        /// <summary>How long a transfer may receive nothing before it fails as timed out (and is retried).</summary>
+        public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
         protected float lastRequestTime;
         protected float timeOut = 1f;
         private bool requestSent;
@@ -94,6 +97,7 @@ public partial class ObjectDownloader
                 BodyFileDirectory = folder,
                 KeepInMemoryUpTo = keepInMemoryUpTo,
                 FlushToDisk = false,
+                IdleTimeout = IdleTimeout,
                 ExpectedMd5 = Md5Of(hash),
                 ExpectedLength = DownloadSize > 0 ? DownloadSize : -1,
                 Validate = validate,
