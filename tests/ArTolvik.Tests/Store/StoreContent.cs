@@ -9,10 +9,10 @@ namespace ArTolvik.Tests.Store;
 /// <summary>A small item on disk, served by the content server: a content bundle and one model bundle per page.</summary>
 internal sealed class StoreContent : IDisposable
 {
-    public StoreContent()
+    public StoreContent(ContentServerOptions? options = null)
     {
         Directory.CreateDirectory(Root);
-        Server = ContentServer.Start(Root);
+        Server = ContentServer.Start(Root, options: options);
     }
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "artolvik-store-" + Guid.NewGuid().ToString("N"));
