@@ -123,6 +123,7 @@ public class AppManifestHandler : Component
                     }
                     var replacing = IsOffline;
                     Accept(manifest, categories, manager);
+                    if (categories is not null) CoverDownloadHandler.SweepCoversNoItemNames(categories);
                     LastFailure = null;
                     IsOffline = false;
                     IsDone = true;
