@@ -126,7 +126,7 @@ public sealed class DemoCatalogueBuilder
             () => ImageEncoding.Jpeg(MenuArt.Cover(item.Name, item.Title), 88));
         record.resourceHandler.AddResource(item.CoverId, cover.Url, cover.Hash, cover.Size);
 
-        var handlers = Output(edition, "handlers/" + item.HandlerPrefabName + ".bundle", "handler|" + itemKey, () => HandlerBundle(item));
+        var handlers = Output(edition, "handlers/" + item.HandlerPrefabName + ".bundle", "handler|" + itemKey + "|" + Games.GameContents.VersionsFor(item), () => HandlerBundle(item));
         record.resourceHandler.AddAssetBundleResource(item.HandlerPrefabName, item.HandlerPrefabName, handlers.Url, handlers.Hash, handlers.Size);
 
         foreach (var h in item.Handlers)
@@ -216,7 +216,9 @@ public sealed class DemoCatalogueBuilder
             if (h.Game is not null)
             {
                 // The page's game finds its place by this object: named after the game kind, tagged as a game slot.
-                node.AddChild(h.Game).Tag = GameSlotTag;
+                var slot = node.AddChild(h.Game);
+                slot.Tag = GameSlotTag;
+                Games.GameContents.Build(new Games.GameSlot(item, h, bundle, node, slot));
             }
             if (h.Audio is not null)
             {
