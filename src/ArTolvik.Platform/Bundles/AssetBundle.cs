@@ -107,8 +107,13 @@ public sealed class AssetBundle : IDisposable
     /// <summary>Reads every asset once in chunks and checks its length and SHA-256 against the index.</summary>
     public void VerifyAssets()
     {
+        foreach (var info in Assets) VerifyAsset(info);
+    }
+
+    /// <summary>Reads one asset in chunks and checks its length and SHA-256 against the index.</summary>
+    public void VerifyAsset(BundleAssetInfo info)
+    {
         var buffer = new byte[ChunkBytes];
-        foreach (var info in Assets)
         {
             using var s = OpenEntry(info);
             using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);

@@ -189,6 +189,9 @@ public sealed class WebRequest : IDisposable
         var current = 0;
         Task pendingWrite = Task.CompletedTask;
         Task pendingHash = Task.CompletedTask;
+        Task pendingCheck = Task.CompletedTask;
+        var check = options.Check?.Invoke();
+        var sawWholeBody = true;
         var resume = options.ResumeFrom is { } offered && offered.Url == Url && options.BodyFileDirectory is not null ? offered : null;
         if (resume is null) options.ResumeFrom?.Dispose();
         try
@@ -249,6 +252,7 @@ public sealed class WebRequest : IDisposable
             if (resumed)
             {
                 md5 = resume!.Md5;
+                sawWholeBody = false;
                 var path = resume.Path;
                 resume.Take();
                 resume = null;
@@ -287,24 +291,33 @@ public sealed class WebRequest : IDisposable
                 {
                     await pendingWrite.ConfigureAwait(false);
                     await pendingHash.ConfigureAwait(false);
+                    await pendingCheck.ConfigureAwait(false);
                     var target = file;
+                    // Writing, hashing and checking each take one core, side by side, while the next chunk is read.
                     pendingWrite = Task.Run(() => Write(() => target.Write(buffer.AsSpan(0, count))));
                     if (md5 is not null)
                     {
                         var hash = md5;
                         pendingHash = Task.Run(() => hash.AppendData(buffer, 0, count));
                     }
+                    if (check is not null && sawWholeBody)
+                    {
+                        var body2 = check;
+                        pendingCheck = Task.Run(() => body2.Append(buffer.AsSpan(0, count)));
+                    }
                     current ^= 1;
                 }
                 else
                 {
                     md5?.AppendData(buffer, 0, count);
+                    if (sawWholeBody) check?.Append(buffer.AsSpan(0, count));
                 }
                 Interlocked.Add(ref received, n);
             }
 
             await pendingWrite.ConfigureAwait(false);
             await pendingHash.ConfigureAwait(false);
+            await pendingCheck.ConfigureAwait(false);
             if (total is { } announced && DownloadedBytes != announced)
             {
                 outcome.Error = WebErrorTexts.IncompleteBody;
@@ -332,7 +345,7 @@ public sealed class WebRequest : IDisposable
                 file.Dispose();
             }
             outcome.Data = memory?.ToArray();
-            if (options.Validate is { } validate && validate(file?.Path, outcome.Data) is { } invalid)
+            if (check is not null && check.Complete(file?.Path, outcome.Data, sawWholeBody) is { } invalid)
             {
                 outcome.Error = invalid;
                 outcome.Data = null;
@@ -370,6 +383,7 @@ public sealed class WebRequest : IDisposable
             {
                 await pendingWrite.ConfigureAwait(false);
                 await pendingHash.ConfigureAwait(false);
+                await pendingCheck.ConfigureAwait(false);
             }
             catch (Exception)
             {

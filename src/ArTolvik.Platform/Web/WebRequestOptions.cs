@@ -27,11 +27,8 @@ public sealed class WebRequestOptions
     /// <summary>The MD5 of the body as the catalogue gives it (hex), null when none: hashed while it streams, checked at the end.</summary>
     public string? ExpectedMd5 { get; init; }
 
-    /// <summary>
-    /// A last check of the complete body, run off the main thread before the request reports success: gets the
-    /// body file (or null) and the body bytes (or null), returns an error text or null when the body is good.
-    /// </summary>
-    public Func<string?, byte[]?, string?>? Validate { get; init; }
+    /// <summary>Makes the check a body must pass (fed while it streams, asked before success is reported); null for none.</summary>
+    public Func<IBodyCheck>? Check { get; init; }
 
     /// <summary>A partial body left by an earlier attempt at the same address; this request continues it where the server allows.</summary>
     public WebResume? ResumeFrom { get; init; }

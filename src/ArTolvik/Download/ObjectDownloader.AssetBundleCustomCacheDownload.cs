@@ -99,7 +99,8 @@ public partial class ObjectDownloader
                 storeError = failure;
                 return;
             }
-            var request = WebRequest.Get(Url, RequestOptions(folder, canLoadFromMemory ? MemoryLimit : 0, Version, Md5Of(Version) is null ? CheckBundle : CheckBundleFromSource));
+            var request = WebRequest.Get(Url, RequestOptions(folder, canLoadFromMemory ? MemoryLimit : 0, Version,
+                () => new BundleBodyCheck(Md5Of(Version) is null ? WebErrorTexts.DamagedBundlePrefix : WebErrorTexts.DamagedAtSourcePrefix)));
             request.Completed += OnRequestCompleted;
             bundleRequest = request;
         }
@@ -127,32 +128,38 @@ public partial class ObjectDownloader
         }
 
         /// <summary>
-        /// Runs off the main thread once the body is complete and matched the catalogue: every asset must match
-        /// the bundle's own SHA-256 index before the bytes may become a cache entry.
+        /// Checks the body against the bundle's own SHA-256 index while it streams, off the main thread, so the
+        /// bytes become a cache entry only once every asset matched. When the catalogue's MD5 matched too, damage
+        /// was there before the file was sent: no retry will mend it, so the failure is final.
         /// </summary>
-        private static string? CheckBundle(string? file, byte[]? bytes) => Check(file, bytes, WebErrorTexts.DamagedBundlePrefix);
-
-        /// <summary>The body matched the catalogue's MD5, so damage was there before it was sent: no retry will mend it.</summary>
-        private static string? CheckBundleFromSource(string? file, byte[]? bytes) => Check(file, bytes, WebErrorTexts.DamagedAtSourcePrefix);
-
-        private static string? Check(string? file, byte[]? bytes, string prefix)
+        private sealed class BundleBodyCheck(string failurePrefix) : IBodyCheck
         {
-            try
+            private readonly BundleStreamVerifier verifier = new();
+            private byte[]? head;
+
+            public void Append(ReadOnlySpan<byte> chunk)
             {
-                var head = bytes ?? ReadHead(file);
-                // A cover may be published as a plain picture instead of a bundle; its decoder checks it.
-                if (IsPicture(head)) return null;
-                if (bytes is not null) AssetBundle.Verify(bytes);
-                else if (file is not null) AssetBundle.VerifyFile(file);
-                return null;
+                head ??= chunk[..Math.Min(8, chunk.Length)].ToArray();
+                verifier.Append(chunk);
             }
-            catch (AssetBundleException e)
+
+            public string? Complete(string? file, byte[]? bytes, bool sawWholeBody)
             {
-                return prefix + e.Message;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return WebErrorTexts.StoragePrefix + e.Message;
+                try
+                {
+                    // A cover may be published as a plain picture instead of a bundle; its decoder checks it.
+                    if (IsPicture(bytes ?? (sawWholeBody && head is not null ? head : ReadHead(file)))) return null;
+                    verifier.Complete(file, bytes, sawWholeBody);
+                    return null;
+                }
+                catch (AssetBundleException e)
+                {
+                    return failurePrefix + e.Message;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return WebErrorTexts.StoragePrefix + e.Message;
+                }
             }
         }
 

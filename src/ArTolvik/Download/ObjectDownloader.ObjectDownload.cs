@@ -88,7 +88,7 @@ public partial class ObjectDownloader
         /// Options for one request: streamed into the cache folder it will end up in, checked against the
         /// catalogue's MD5 and length while it streams, continued from the last attempt's partial body.
         /// </summary>
-        protected WebRequestOptions RequestOptions(string folder, long keepInMemoryUpTo, string? hash, Func<string?, byte[]?, string?>? validate = null)
+        protected WebRequestOptions RequestOptions(string folder, long keepInMemoryUpTo, string? hash, Func<IBodyCheck>? check = null)
         {
             var from = resume;
             resume = null;
@@ -100,7 +100,7 @@ public partial class ObjectDownloader
                 IdleTimeout = IdleTimeout,
                 ExpectedMd5 = Md5Of(hash),
                 ExpectedLength = DownloadSize > 0 ? DownloadSize : -1,
-                Validate = validate,
+                Check = check,
                 ResumeFrom = from,
             };
         }

@@ -50,12 +50,19 @@ public sealed class OfflineStartTests : AppTestBase
         Assert.Contains(log.Entries, e => e.Message.Contains("the catalogue opens from the copy saved on this device"));
 
         // The server comes (back) up: the next background attempt brings the fresh catalogue in.
-        using var server = DemoContentHost.Start(demoFolder, port: port);
-        Assert.True(Run(() => !app.Main.IsOffline, 1200));
-        Assert.False(line.ActiveInHierarchy);
-        Assert.Equal(new[] { "Category_Libri", "Category_Natura", "Category_Giochi" }, Tiles());
-        Assert.Contains("fresh catalogue swapped in", app.Main.StartupTrace);
-        Assert.DoesNotContain(app.Main.gpsItemList!.VisibleRows, r => r.CategoryItem!.Name == "VecchioLibro");
+        try
+        {
+            using var server = DemoContentHost.Start(demoFolder, port: port);
+            Assert.True(Run(() => !app.Main.IsOffline, 1200));
+            Assert.False(line.ActiveInHierarchy);
+            Assert.Equal(new[] { "Category_Libri", "Category_Natura", "Category_Giochi" }, Tiles());
+            Assert.Contains("fresh catalogue swapped in", app.Main.StartupTrace);
+            Assert.DoesNotContain(app.Main.gpsItemList!.VisibleRows, r => r.CategoryItem!.Name == "VecchioLibro");
+        }
+        finally
+        {
+            try { Directory.Delete(demoFolder, true); } catch (IOException) { }
+        }
     }
 
     [Fact]
@@ -68,11 +75,5 @@ public sealed class OfflineStartTests : AppTestBase
         Assert.False(app.Main.CatalogueReady);
         Assert.True(app.Main.manifestDownloadPanel!.IsOpen);
         Assert.False(OfflineLine().ActiveInHierarchy);
-    }
-
-    public new void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(demoFolder, true); } catch (IOException) { }
     }
 }

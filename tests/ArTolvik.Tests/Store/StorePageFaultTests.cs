@@ -3,6 +3,7 @@ using ArTolvik.Ar;
 using ArTolvik.Catalogue;
 using ArTolvik.Content.Server;
 using ArTolvik.Download;
+using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Physics;
 using ArTolvik.Screens;
@@ -45,12 +46,17 @@ public sealed class StorePageFaultTests : IDisposable
 
         store.SetItemStore(item);
         var earlyStart = false;
+        var retryShown = false;
+        var retryText = LanguageManager.GetText(ArCategoryItemStore.RetryKey).Split('{')[0];
         Assert.True(f.StepUntil(() =>
         {
             if (store.StartEnabled && store.handlers.Any(h => !h.HasFinishedDownload)) earlyStart = true;
-            return store.StartEnabled || store.ErrorText is not null;
+            if (store.ErrorText?.StartsWith(retryText, StringComparison.Ordinal) == true) retryShown = true;
+            // Done when start is enabled, or when the page gave up for good.
+            return store.StartEnabled || (store.ErrorText is not null && store.currentDownloadRoutine is null);
         }, dt: 0.25f, realTimeoutSeconds: 60));
         Assert.False(earlyStart);
+        Assert.True(retryShown, "the page said it was trying again");
         Assert.Null(store.ErrorText);
         Assert.True(f.LogSink.Contains("recoverable error found"), "the server's faults were seen and retried");
 
