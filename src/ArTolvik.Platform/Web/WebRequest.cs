@@ -17,6 +17,9 @@ public sealed class WebRequest : IDisposable
 
     private const int BufferBytes = 256 * 1024;
 
+    /// <summary>Chunks in flight between the network read and the slowest stage.</summary>
+    private const int PipelineBuffers = 8;
+
     private readonly MainThreadDispatcher dispatcher;
     private readonly WebRequestOptions options;
     private readonly CancellationTokenSource abort = new();
@@ -184,12 +187,9 @@ public sealed class WebRequest : IDisposable
         IncrementalHash? md5 = null;
         var bodyStarted = false;
         string? validator = null;
-        // Two buffers: the next read fills one while the other is hashed and written to disk.
-        byte[][] buffers = [ArrayPool<byte>.Shared.Rent(BufferBytes), ArrayPool<byte>.Shared.Rent(BufferBytes)];
-        var current = 0;
-        Task pendingWrite = Task.CompletedTask;
-        Task pendingHash = Task.CompletedTask;
-        Task pendingCheck = Task.CompletedTask;
+        // A body kept in memory only is read through one buffer; one streamed to disk goes through the pipeline.
+        var buffer0 = ArrayPool<byte>.Shared.Rent(BufferBytes);
+        BodyPipeline? pipeline = null;
         var check = options.Check?.Invoke();
         var sawWholeBody = true;
         var resume = options.ResumeFrom is { } offered && offered.Url == Url && options.BodyFileDirectory is not null ? offered : null;
@@ -266,16 +266,29 @@ public sealed class WebRequest : IDisposable
                     memory = new MemoryStream(length is > 0 and <= 64 * 1024 * 1024 ? (int)length.Value : 0);
             }
             var limit = options.ExpectedLength >= 0 ? options.ExpectedLength : long.MaxValue;
+            if (file is not null)
+            {
+                var target = file;
+                var stages = new List<Action<byte[], int>> { (b, n) => Write(() => target.Write(b.AsSpan(0, n))) };
+                if (md5 is { } hash) stages.Add((b, n) => hash.AppendData(b, 0, n));
+                if (check is { } bodyCheck && sawWholeBody) stages.Add((b, n) => bodyCheck.Append(b.AsSpan(0, n)));
+                pipeline = new BodyPipeline(PipelineBuffers, BufferBytes, stages);
+            }
 
             while (true)
             {
                 idle.CancelAfter(options.IdleTimeout);
-                var buffer = buffers[current];
+                var buffer = pipeline is null ? buffer0 : await pipeline.RentAsync(token).ConfigureAwait(false);
                 var n = await body.ReadAsync(buffer.AsMemory(0, BufferBytes), token).ConfigureAwait(false);
-                if (n == 0) break;
+                if (n == 0)
+                {
+                    pipeline?.Return(buffer);
+                    break;
+                }
                 if (DownloadedBytes + n > limit)
                 {
                     // A body longer than the catalogue says is not the file it names; no point reading on.
+                    pipeline?.Return(buffer);
                     outcome.Error = WebErrorTexts.LengthMismatchPrefix + $"more than the {limit} bytes the catalogue gives";
                     return outcome;
                 }
@@ -286,38 +299,19 @@ public sealed class WebRequest : IDisposable
                     else
                         memory.Write(buffer, 0, n);
                 }
-                var count = n;
-                if (file is not null)
+                if (pipeline is not null)
                 {
-                    await pendingWrite.ConfigureAwait(false);
-                    await pendingHash.ConfigureAwait(false);
-                    await pendingCheck.ConfigureAwait(false);
-                    var target = file;
-                    // Writing, hashing and checking each take one core, side by side, while the next chunk is read.
-                    pendingWrite = Task.Run(() => Write(() => target.Write(buffer.AsSpan(0, count))));
-                    if (md5 is not null)
-                    {
-                        var hash = md5;
-                        pendingHash = Task.Run(() => hash.AppendData(buffer, 0, count));
-                    }
-                    if (check is not null && sawWholeBody)
-                    {
-                        var body2 = check;
-                        pendingCheck = Task.Run(() => body2.Append(buffer.AsSpan(0, count)));
-                    }
-                    current ^= 1;
+                    pipeline.Submit(buffer, n);
                 }
                 else
                 {
-                    md5?.AppendData(buffer, 0, count);
-                    if (sawWholeBody) check?.Append(buffer.AsSpan(0, count));
+                    md5?.AppendData(buffer, 0, n);
+                    if (sawWholeBody) check?.Append(buffer.AsSpan(0, n));
                 }
                 Interlocked.Add(ref received, n);
             }
 
-            await pendingWrite.ConfigureAwait(false);
-            await pendingHash.ConfigureAwait(false);
-            await pendingCheck.ConfigureAwait(false);
+            if (pipeline is not null) await pipeline.DrainAsync().ConfigureAwait(false);
             if (total is { } announced && DownloadedBytes != announced)
             {
                 outcome.Error = WebErrorTexts.IncompleteBody;
@@ -379,18 +373,9 @@ public sealed class WebRequest : IDisposable
         }
         finally
         {
-            try
-            {
-                await pendingWrite.ConfigureAwait(false);
-                await pendingHash.ConfigureAwait(false);
-                await pendingCheck.ConfigureAwait(false);
-            }
-            catch (Exception)
-            {
-                // The outcome is settled already; this only makes sure no write still uses the buffers.
-            }
-            ArrayPool<byte>.Shared.Return(buffers[0]);
-            ArrayPool<byte>.Shared.Return(buffers[1]);
+            // Stops the stages first, so no write still uses a buffer or the file.
+            pipeline?.Dispose();
+            ArrayPool<byte>.Shared.Return(buffer0);
             if (file is not null)
             {
                 file.Dispose();
@@ -406,8 +391,8 @@ public sealed class WebRequest : IDisposable
             if (file is null || validator is null) return null;
             try
             {
-                await pendingWrite.ConfigureAwait(false);
-                await pendingHash.ConfigureAwait(false);
+                // Every chunk received is written and hashed before the partial body is kept.
+                if (pipeline is not null) await pipeline.DrainAsync().ConfigureAwait(false);
             }
             catch (Exception)
             {
