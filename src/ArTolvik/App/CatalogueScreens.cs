@@ -178,7 +178,7 @@ public sealed class CatalogueScreens
         UiKit.Size(tags, preferredHeight: 20);
         var description = UiKit.Wrapped(UiKit.Label(body, "Description", string.Empty, 15, UiTheme.Ink, TextAnchor.UpperLeft));
         description.LineSpacing = 1.2f;
-        var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () => StartPressed?.Invoke(store), UiTheme.Primary, UiTheme.OnPrimary, 16);
+        var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () => ArTolvikContext.Of(store.GameObject.Engine).RaiseStartPressed(store), UiTheme.Primary, UiTheme.OnPrimary, 16);
         UiKit.Size(start, preferredHeight: 52);
 
         store.addressText = address;
@@ -188,8 +188,15 @@ public sealed class CatalogueScreens
         return store;
     }
 
-    /// <summary>The start button of the store page; the AR start hangs off it.</summary>
-    public static event Action<ArCategoryItemStore>? StartPressed;
+    /// <summary>
+    /// The start button of the store page; the AR start hangs off it. A view of the current engine's
+    /// <see cref="ArTolvikContext.StartPressed"/>: subscribe on the engine whose store page it is.
+    /// </summary>
+    public static event Action<ArCategoryItemStore>? StartPressed
+    {
+        add => ArTolvikContext.Current.StartPressed += value;
+        remove => ArTolvikContext.Current.StartPressed -= value;
+    }
 
     /// <summary>One tile per category, coloured in turn; opening it goes through the controller.</summary>
     public void FillCategoryTiles(RectTransform grid, ArCategory[] categories)
