@@ -50,7 +50,15 @@ public sealed class Engine : IDisposable
     internal static void SetCurrent(Engine? engine) => current = engine;
 
     /// <summary>Makes this engine current on the calling thread (test setup code uses it).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        if (current is { } other && !ReferenceEquals(other, this)) madeCurrentOver = other;
+        current = this;
+    }
+
+    // The engine this one replaced as the thread's current, given back when this one is disposed, so a
+    // second engine made and thrown away inside a test leaves the test's own engine current.
+    private Engine? madeCurrentOver;
 
     /// <summary>The persistent data folder: preferences, caches, downloaded content, photos.</summary>
     public string DataPath { get; }
@@ -364,6 +372,7 @@ public sealed class Engine : IDisposable
         disposed = true;
         lock (live) live.Remove(this);
         if (lastCreated == this) lastCreated = null;
-        if (current == this) current = null;
+        if (current == this) current = madeCurrentOver is { disposed: false } before ? before : null;
+        madeCurrentOver = null;
     }
 }
