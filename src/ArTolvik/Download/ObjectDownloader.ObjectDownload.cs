@@ -25,8 +25,8 @@ public partial class ObjectDownloader
         /// <summary>Cached entries up to this size are checked in full on every cache hit; larger ones when their assets load.</summary>
         public const long CheckOnHitUpTo = 4L * 1024 * 1024;
 
-        /// <summary>How long a transfer may receive nothing before it fails as timed out (and is retried).</summary>
-        public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
+        /// <summary>How long a transfer may receive nothing before it fails as timed out (and is retried); the manager sets it.</summary>
+        public TimeSpan IdleTimeout { get; set; } = WebRequestOptions.Default.IdleTimeout;
 
         protected float lastRequestTime;
         protected float timeOut = 1f;

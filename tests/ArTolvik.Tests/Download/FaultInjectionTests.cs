@@ -13,7 +13,6 @@ namespace ArTolvik.Tests.Download;
 /// cache ends holding an identical copy or nothing, the caller sees a retry or a failure and never a success
 /// while the server is faulty, and recovery needs nothing but the caller's usual retries.
 /// </summary>
-[Collection(DownloadCollection.Name)]
 public sealed class FaultInjectionTests : IAsyncLifetime
 {
     private const int FaultyAttempts = 2;
@@ -28,12 +27,11 @@ public sealed class FaultInjectionTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         server = await LoopbackServer.StartAsync();
-        ObjectDownloader.ObjectDownload.IdleTimeout = TimeSpan.FromMilliseconds(400);
+        f.Downloader.RequestIdleTimeout = TimeSpan.FromMilliseconds(400);
     }
 
     public async Task DisposeAsync()
     {
-        ObjectDownloader.ObjectDownload.IdleTimeout = TimeSpan.FromSeconds(60);
         f.Dispose();
         await server.DisposeAsync();
     }

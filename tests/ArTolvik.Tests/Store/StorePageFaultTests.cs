@@ -12,7 +12,6 @@ using ArTolvik.Tests.Download;
 namespace ArTolvik.Tests.Store;
 
 /// <summary>The store page against a content server that fails many requests (503s, connections dropped mid-body).</summary>
-[Collection(DownloadCollection.Name)]
 public sealed class StorePageFaultTests : IDisposable
 {
     private readonly DownloadFixture f = new();
