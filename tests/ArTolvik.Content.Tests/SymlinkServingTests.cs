@@ -29,9 +29,7 @@ public sealed class SymlinkServingTests : IDisposable
         { "dangling link", ["gone.txt=nothing-here.txt"], "/gone.txt", 404 },
     };
 
-    [Theory]
-    [MemberData(nameof(Layouts))]
-    public void Links_are_followed_as_the_system_follows_them(string layout, string[] links, string target, int status)
+    private string Lay(string[] links)
     {
         var site = Path.Combine(parent, "site");
         Directory.CreateDirectory(Path.Combine(site, "sub"));
@@ -46,13 +44,29 @@ public sealed class SymlinkServingTests : IDisposable
             var written = to.StartsWith('@') ? parent + to[1..] : to;
             File.CreateSymbolicLink(Path.Combine(site, at), written);
         }
-        using var server = ContentServer.Start(site);
-        var response = RawHttp.Send(server.Port, "GET", target);
-        Assert.True(status == response.Status, $"{layout}: {response.Status}");
-        var body = Encoding.UTF8.GetString(response.Body);
-        Assert.DoesNotContain("outside", body);
-        Assert.DoesNotContain("hidden", body);
-        if (status == 200) Assert.Equal("inside", body);
+        return site;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Links_are_followed_as_the_system_follows_them(string layout, string[] links, string target, int status)
+    {
+        var site = Lay(links);
+        var (answer, path) = new StaticFileHandler(site, new ContentServerOptions()).Resolve(target);
+        Assert.True(status == (answer == 0 ? 200 : answer), $"{layout}: {answer} {path}");
+        if (path is not null) Assert.Equal("inside", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Over_http_a_folder_link_and_a_relative_file_link_do_not_reach_outside()
+    {
+        using var server = ContentServer.Start(Lay(["sub/esc.txt=../../secret.txt", "a/b/to-sub=../../sub", "in.txt=sub/ok.txt"]));
+        var escape = RawHttp.Send(server.Port, "GET", "/a/b/to-sub/esc.txt");
+        Assert.Equal(404, escape.Status);
+        Assert.DoesNotContain("outside", Encoding.UTF8.GetString(escape.Body));
+        var inside = RawHttp.Send(server.Port, "GET", "/in.txt");
+        Assert.Equal(200, inside.Status);
+        Assert.Equal("inside", Encoding.UTF8.GetString(inside.Body));
     }
 
     [Fact]

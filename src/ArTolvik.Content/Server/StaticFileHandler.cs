@@ -30,6 +30,11 @@ public sealed class StaticFileHandler
 
     public long RequestCount => Interlocked.Read(ref requests);
 
+    /// <summary>Requests that were failed on purpose (fault injection).</summary>
+    public long FaultCount => Interlocked.Read(ref faultCount);
+
+    private long faultCount;
+
     public async Task Handle(HttpContext ctx)
     {
         Interlocked.Increment(ref requests);
@@ -102,6 +107,8 @@ public sealed class StaticFileHandler
                 response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {start}-{start + count - 1}/{length}");
             }
         }
+        // A short body announces its own (wrong) length, so only a client that knows the real one can tell.
+        if (fault == FaultKind.ShortBody && count > 1) count /= 2;
         response.ContentLength = count;
         if (isHead) return;
 
@@ -114,6 +121,8 @@ public sealed class StaticFileHandler
         {
             var n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, stopAt - sent)), ctx.RequestAborted);
             if (n == 0) break;
+            // One damaged byte in the middle of the body, the length right: what a bad cache or link does.
+            if (fault == FaultKind.FlippedByte && sent <= count / 2 && count / 2 < sent + n) buffer[(int)(count / 2 - sent)] ^= 0x01;
             await response.Body.WriteAsync(buffer.AsMemory(0, n), ctx.RequestAborted);
             sent += n;
             if (options.SlowKiBPerSecond > 0)
@@ -199,7 +208,8 @@ public sealed class StaticFileHandler
         lock (faults)
         {
             if (faults.NextDouble() >= options.FaultRate) return FaultKind.None;
-            return faults.Next(0, 2) == 0 ? FaultKind.Unavailable : FaultKind.DropConnection;
+            Interlocked.Increment(ref faultCount);
+            return (FaultKind)faults.Next(1, 5);
         }
     }
 
@@ -221,5 +231,7 @@ public sealed class StaticFileHandler
         None,
         Unavailable,
         DropConnection,
+        FlippedByte,
+        ShortBody,
     }
 }
