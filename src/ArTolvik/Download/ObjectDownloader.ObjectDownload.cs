@@ -112,7 +112,7 @@ public partial class ObjectDownloader
             resume = request.TakeResume();
             if (request.RetryAfter is { } wait)
                 retryNotBefore = Time.RealtimeSinceStartup + (float)Math.Min(wait.TotalSeconds, MaxRetryAfter);
-            Log.Warning($"download of '{request.Url}' failed: {request.Error}" + (resume is null ? "" : $" ({resume.Offset} bytes kept to resume)"));
+            Log.Info($"download of '{request.Url}' failed: {request.Error}" + (resume is null ? "" : $" ({resume.Offset} bytes kept to resume)"));
         }
 
         /// <summary>Drops the partial body a retry would have continued.</summary>
