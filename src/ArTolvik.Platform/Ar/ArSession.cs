@@ -48,6 +48,9 @@ public sealed class ArSession : IDisposable
 
     public string SourceName => backend.SourceName;
 
+    /// <summary>The camera's pictures per second.</summary>
+    public double FrameRate => backend.FrameRate;
+
     public CameraIntrinsics Intrinsics => backend.Intrinsics;
 
     public ArCameraDevice CameraDevice { get; }
