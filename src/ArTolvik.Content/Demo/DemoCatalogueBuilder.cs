@@ -23,8 +23,6 @@ public sealed class DemoCatalogueBuilder
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
     public const string GeneratorVersion = "4";
     public const string StateFileName = ".build-state.json";
-    public const string ManifestFileName = "manifest.bin";
-    public static readonly string[] EditionNames = { "ARTolvik", "ARTolvikKids" };
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
     public const string GameSlotTag = "MiniGame";
@@ -63,7 +61,7 @@ public sealed class DemoCatalogueBuilder
         var texts = DemoTexts.Parse(File.ReadAllText(Path.Combine(sourceFolder, "texts.json")));
         var editions = new List<string>();
         var keys = new List<string>();
-        foreach (var name in EditionNames)
+        foreach (var name in ContentAddress.Editions)
         {
             var path = Path.Combine(sourceFolder, name + ".json");
             var edition = DemoEdition.Parse(File.ReadAllText(path), path);
@@ -83,8 +81,6 @@ public sealed class DemoCatalogueBuilder
         return new DemoBuildResult(outputFolder, written, reused, editions) { Removed = removed };
     }
 
-    /// <summary>The address of an edition's manifest below a server root, e.g. "ARTolvikKids/manifest.bin".</summary>
-    public static string ManifestPath(string edition) => edition + "/" + ManifestFileName;
 
     private void BuildEdition(DemoEdition edition)
     {
@@ -99,7 +95,7 @@ public sealed class DemoCatalogueBuilder
             categories.Add(new ArCategory { Name = category.Name, items = built[next..(next + category.Items.Count)] });
             next += category.Items.Count;
         }
-        WriteIfChanged(Path.Combine(outputFolder, edition.Edition, ManifestFileName), ManifestFile.Write(categories, isStoreBuild: false));
+        WriteIfChanged(Path.Combine(outputFolder, edition.Edition, ContentAddress.ManifestFileName), ManifestFile.Write(categories, isStoreBuild: false));
     }
 
     private ArCategoryItem BuildItem(string edition, DemoItem item)
@@ -126,7 +122,7 @@ public sealed class DemoCatalogueBuilder
             () => ImageEncoding.Jpeg(MenuArt.Cover(item.Name, item.Title), 88));
         record.resourceHandler.AddResource(item.CoverId, cover.Url, cover.Hash, cover.Size);
 
-        var handlers = Output(edition, "handlers/" + item.HandlerPrefabName + ".bundle", "handler|" + itemKey, () => HandlerBundle(item));
+        var handlers = Output(edition, "handlers/" + item.HandlerPrefabName + ".bundle", "handler|" + itemKey + "|" + Games.GameContents.VersionsFor(item), () => HandlerBundle(item));
         record.resourceHandler.AddAssetBundleResource(item.HandlerPrefabName, item.HandlerPrefabName, handlers.Url, handlers.Hash, handlers.Size);
 
         foreach (var h in item.Handlers)
@@ -216,7 +212,9 @@ public sealed class DemoCatalogueBuilder
             if (h.Game is not null)
             {
                 // The page's game finds its place by this object: named after the game kind, tagged as a game slot.
-                node.AddChild(h.Game).Tag = GameSlotTag;
+                var slot = node.AddChild(h.Game);
+                slot.Tag = GameSlotTag;
+                Games.GameContents.Build(new Games.GameSlot(item, h, bundle, node, slot));
             }
             if (h.Audio is not null)
             {
@@ -364,7 +362,7 @@ public sealed class DemoCatalogueBuilder
     private byte[] IndexJson(IEnumerable<string> editions)
     {
         var obj = new JsonObject();
-        foreach (var e in editions) obj[e] = ManifestPath(e);
+        foreach (var e in editions) obj[e] = ContentAddress.ManifestPath(e);
         return Encoding.UTF8.GetBytes(new JsonObject { ["editions"] = obj }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 

@@ -56,6 +56,7 @@ public static class ArContentTypes
             .Register<ParticleSystem>();
         Colouring.ColouringContentTypes.Register(target);
         Interaction.InteractionContentTypes.Register(target);
+        Games.GameContentTypes.Register(target);
         return target;
     }
 }
