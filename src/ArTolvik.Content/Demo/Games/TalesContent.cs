@@ -20,7 +20,7 @@ public sealed class TalesContent : IGameContent
 
     public string Game => "Tales";
 
-    public string Version => "1";
+    public string Version => "2";
 
     public void Build(GameSlot slot)
     {
@@ -38,7 +38,7 @@ public sealed class TalesContent : IGameContent
             node.AddChild("Model").AddComponent("ModelRenderer").Set("Model", TemplateComponent.Asset(model));
             stepNodes.Add(path + "/" + node.Name);
         }
-        slot.Slot.AddChild("Narrator").AddComponent("AudioSource").Set("PlayOnAwake", false);
+        var narrator = slot.Slot.AddChild("Narrator").AddComponent("AudioSource").Set("PlayOnAwake", false);
 
         var versions = new JsonArray();
         foreach (var locale in Locales)
@@ -56,6 +56,8 @@ public sealed class TalesContent : IGameContent
             }
             versions.Add(new JsonObject { ["locale"] = locale, ["steps"] = steps });
         }
+        // The narrator starts with the first clip; each step hands it its own.
+        narrator.Set("Clip", TemplateComponent.Asset("Fiaba_" + Locales[0] + "_1"));
         var single = new JsonArray();
         foreach (var _ in StepKinds) single.Add(new JsonObject());
         slot.Slot.AddComponent("TaleManager")
