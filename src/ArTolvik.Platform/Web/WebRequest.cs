@@ -21,6 +21,7 @@ public sealed class WebRequest : IDisposable
     private const int PipelineBuffers = 8;
 
     private readonly MainThreadDispatcher dispatcher;
+    private readonly Engine engine;
     private readonly WebRequestOptions options;
     private readonly CancellationTokenSource abort = new();
     private long received;
@@ -33,6 +34,7 @@ public sealed class WebRequest : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(url);
         var engine = Engine.Current ?? throw new InvalidOperationException("web requests need a running engine to deliver their results");
         dispatcher = engine.Dispatcher;
+        this.engine = engine;
         Url = url;
         Method = method;
         this.options = options ?? WebRequestOptions.Default;
@@ -309,6 +311,8 @@ public sealed class WebRequest : IDisposable
                     if (sawWholeBody) check?.Append(buffer.AsSpan(0, n));
                 }
                 Interlocked.Add(ref received, n);
+                // Progress bars read the count each frame: a host asleep on an idle screen wakes to show it.
+                engine.Wake();
             }
 
             if (pipeline is not null) await pipeline.DrainAsync().ConfigureAwait(false);
