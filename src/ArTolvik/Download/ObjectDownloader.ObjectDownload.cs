@@ -110,7 +110,7 @@ public partial class ObjectDownloader
         /// each time, the same wrong bytes are what the server (or a cache before it) holds, and fetching them again
         /// every few seconds would only burn the user's data.
         /// </summary>
-        public const float SameWrongFileWait = 300f;
+        public const float SameWrongFileWait = 60f;
 
         private string? lastWrongMd5;
 
