@@ -38,6 +38,7 @@ public static class DesktopApp
             OpenCvVideoDecoder.Install();
 
             DemoContentHost? contentHost = null;
+            var wiring = new DesktopWiring();
             try
             {
                 if (options.Scene is { } scene)
@@ -48,7 +49,7 @@ public static class DesktopApp
                 {
                     var content = ResolveContent(options, dataDir, out contentHost);
                     if (content is null) return 4;
-                    DesktopWiring.RegisterApp(engine, options, content);
+                    wiring.RegisterApp(engine, options, content);
                 }
 
                 engine.Scenes.LoadSceneNow(0);
@@ -65,7 +66,7 @@ public static class DesktopApp
                     EscapeQuits = false,
                 };
                 var host = new RaylibHost();
-                DesktopWiring.ConfigureHost(engine, options, hostOptions, host);
+                wiring.ConfigureHost(engine, options, hostOptions, host);
                 var result = host.RunWindow(engine, hostOptions);
                 if (result == 0 && options.ScreenshotPath is not null)
                     Console.WriteLine($"screenshot written to {options.ScreenshotPath}");

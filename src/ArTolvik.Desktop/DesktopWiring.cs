@@ -11,16 +11,15 @@ using ArTolvik.Vision.Sources;
 namespace ArTolvik.Desktop;
 
 /// <summary>Registers the app's scenes and services on the engine, and hooks the script's screenshots to the window.</summary>
-internal static class DesktopWiring
+internal sealed class DesktopWiring
 {
-    private static string? pendingShot;
-    private static bool scriptDone;
+    // What the script asked of the window this run: a marked screenshot to save after the frame, the end.
+    private string? pendingShot;
+    private bool scriptDone;
 
-    public static void RegisterApp(Engine engine, DesktopOptions options, ContentAddress content)
+    public void RegisterApp(Engine engine, DesktopOptions options, ContentAddress content)
     {
         Log.Info($"manifest at {content.Manifest}");
-        pendingShot = null;
-        scriptDone = false;
         ArTolvikApp.Register(engine, new AppStartOptions
         {
             Edition = content.Edition,
@@ -63,7 +62,7 @@ internal static class DesktopWiring
 
     private static IArBackend OpenBackend(ArCameraSourceSetting setting) => new VisionArBackend(CameraSources.Open(setting.ToString()));
 
-    public static void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
+    public void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
     {
         if (options.ScriptFile is null) return;
         // A script runs to its end; --screenshot then names the last picture, and the marked steps
