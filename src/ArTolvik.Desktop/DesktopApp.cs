@@ -6,6 +6,7 @@ using ArTolvik.Platform.Raylib;
 using ArTolvik.Gallery;
 using ArTolvik.Platform.UI;
 using ArTolvik.Vision.Video;
+using ArTolvik.App;
 
 namespace ArTolvik.Desktop;
 
@@ -18,7 +19,9 @@ public static class DesktopApp
     /// </summary>
     public const int PreferredContentPort = 47615;
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(options, null);
+
+    internal static int Run(DesktopOptions options, StartupTrace? trace)
     {
         // The window library crashes the process when there is no display; say so before anything starts.
         if (!RaylibHost.HasDisplay())
@@ -49,10 +52,13 @@ public static class DesktopApp
                 {
                     var content = ResolveContent(options, dataDir, out contentHost);
                     if (content is null) return 4;
+                    trace?.Mark("content");
                     wiring.RegisterApp(engine, options, content);
+                    if (trace is not null) ArTolvikContext.Of(engine).MainSceneBuilt += _ => trace.Mark("main-scene");
                 }
 
                 engine.Scenes.LoadSceneNow(0);
+                trace?.Mark("scene");
                 var hostOptions = new RaylibHostOptions
                 {
                     Title = options.Edition == ContentAddress.KidsEdition ? "ARTolvik Kids" : "ARTolvik",
@@ -67,6 +73,16 @@ public static class DesktopApp
                 };
                 var host = new RaylibHost();
                 wiring.ConfigureHost(engine, options, hostOptions, host);
+                if (trace is not null)
+                {
+                    var after = hostOptions.AfterFrame;
+                    hostOptions.AfterFrame = frame =>
+                    {
+                        after?.Invoke(frame);
+                        trace.AfterFrame();
+                    };
+                    trace.Mark("window");
+                }
                 var result = host.RunWindow(engine, hostOptions);
                 if (result == 0 && options.ScreenshotPath is not null)
                     Console.WriteLine($"screenshot written to {options.ScreenshotPath}");
