@@ -41,6 +41,7 @@ public static class DesktopApp
             OpenCvVideoDecoder.Install();
 
             DemoContentHost? contentHost = null;
+            Task<ContentAddress?>? content = null;
             var wiring = new DesktopWiring();
             try
             {
@@ -50,9 +51,14 @@ public static class DesktopApp
                 }
                 else
                 {
-                    var content = ResolveContent(options, dataDir, out contentHost);
-                    if (content is null) return 4;
-                    trace?.Mark("content");
+                    // The embedded server starts beside the window: the splash needs no content, the main scene waits for it.
+                    content = Task.Run(() =>
+                    {
+                        var address = ResolveContent(options, dataDir, out contentHost);
+                        if (address is not null) Log.Info($"manifest at {address.Manifest}");
+                        trace?.Mark("content");
+                        return address;
+                    });
                     wiring.RegisterApp(engine, options, content);
                     if (trace is not null) ArTolvikContext.Of(engine).MainSceneBuilt += _ => trace.Mark("main-scene");
                 }
@@ -73,23 +79,34 @@ public static class DesktopApp
                 };
                 var host = new RaylibHost();
                 wiring.ConfigureHost(engine, options, hostOptions, host);
-                if (trace is not null)
+                var noContent = false;
+                var after = hostOptions.AfterFrame;
+                hostOptions.AfterFrame = frame =>
                 {
-                    var after = hostOptions.AfterFrame;
-                    hostOptions.AfterFrame = frame =>
+                    after?.Invoke(frame);
+                    trace?.AfterFrame();
+                    if (content is { IsCompleted: true } done && (!done.IsCompletedSuccessfully || done.Result is null) && !noContent)
                     {
-                        after?.Invoke(frame);
-                        trace.AfterFrame();
-                    };
-                    trace.Mark("window");
-                }
+                        if (done.Exception is { } e)
+                        {
+                            Console.Error.WriteLine($"the content server could not be started: {e.InnerException?.Message}");
+                            Log.Error($"the content server could not be started: {e}");
+                        }
+                        noContent = true;
+                        engine.Quit();
+                    }
+                };
+                trace?.Mark("window");
                 var result = host.RunWindow(engine, hostOptions);
+                if (noContent) return 4;
                 if (result == 0 && options.ScreenshotPath is not null)
                     Console.WriteLine($"screenshot written to {options.ScreenshotPath}");
                 return result;
             }
             finally
             {
+                // The server may still be starting; it is ours to stop once it is up.
+                try { content?.Wait(); } catch (AggregateException) { }
                 contentHost?.Dispose();
             }
         }

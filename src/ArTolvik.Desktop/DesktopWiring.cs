@@ -17,14 +17,14 @@ internal sealed class DesktopWiring
     private string? pendingShot;
     private bool scriptDone;
 
-    public void RegisterApp(Engine engine, DesktopOptions options, ContentAddress content)
+    public void RegisterApp(Engine engine, DesktopOptions options, Task<ContentAddress?> content)
     {
-        Log.Info($"manifest at {content.Manifest}");
+        PrepareCamera(options);
         ArTolvikApp.Register(engine, new AppStartOptions
         {
-            Edition = content.Edition,
+            Edition = options.Edition,
             Language = options.Language,
-            ContentBaseUrl = content.Base,
+            PendingContentBaseUrl = content.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result?.Base : null, TaskScheduler.Default),
             Location = options.Location,
             OpenItemName = options.OpenItem,
             UserMessage = message => Console.WriteLine(message),
@@ -40,7 +40,7 @@ internal sealed class DesktopWiring
     /// made before any content, the store page presses start itself for --start-ar, and the window's
     /// mouse and keys move the virtual desk while the view is on.
     /// </summary>
-    private static bool ConfigureAr(MainAppHandler main, DesktopOptions options)
+    private bool ConfigureAr(MainAppHandler main, DesktopOptions options)
     {
         var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, options.CameraLoop), options.CameraSetting, options.Place);
         rig.SessionHost.StartSession();
@@ -60,8 +60,47 @@ internal sealed class DesktopWiring
         return true;
     }
 
-    private static IArBackend OpenBackend(ArCameraSourceSetting setting, bool loopFiles) =>
-        new VisionArBackend(CameraSources.Open(setting.ToString(), loopFiles: loopFiles));
+    private IArBackend OpenBackend(ArCameraSourceSetting setting, bool loopFiles)
+    {
+        var name = setting.ToString();
+        if (TakePreparedDesk(name) is { } desk) return new VisionArBackend(desk);
+        return new VisionArBackend(CameraSources.Open(name, loopFiles: loopFiles));
+    }
+
+    private Task<ICameraSource>? preparedDesk;
+
+    /// <summary>
+    /// Opens the virtual desk on a worker while the window opens and the splash shows: it renders its pages
+    /// and loads the vision library, the slowest part of composing the AR view. Only when no other camera was
+    /// asked for on the command line; a remembered webcam leaves the desk unused.
+    /// </summary>
+    public void PrepareCamera(DesktopOptions options)
+    {
+        if (options.Camera is not (null or "virtual")) return;
+        preparedDesk = Task.Run(() => CameraSources.Open("virtual"));
+    }
+
+    private ICameraSource? TakePreparedDesk(string setting)
+    {
+        var prepared = preparedDesk;
+        preparedDesk = null;
+        if (prepared is null) return null;
+        if (setting == "virtual")
+        {
+            try
+            {
+                return prepared.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Warning($"the virtual desk prepared at start failed ({e.Message}); opening it again");
+                return null;
+            }
+        }
+        // Another camera was remembered: the desk is not needed.
+        prepared.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+        return null;
+    }
 
     public void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
     {
