@@ -23,7 +23,6 @@ public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentF
         for (var i = 0; i < frames; i++)
         {
             if (until()) return true;
-            Input.BeginFrame(host.Engine);
             host.Step();
             if (i % 20 == 0) Thread.Sleep(1);
         }
