@@ -196,8 +196,9 @@ public sealed class DemoCatalogueBuilder
                 // The downloader on the handler fetches the clip; the one under it plays it on the page.
                 node.AddComponent("VideoPlayerDownloader").Set("ItemId", video).Set("initializePlayback", false);
                 var viewport = node.AddChild("Video_" + video);
-                viewport.Position = new System.Numerics.Vector3(0, 0.002f, 0.06f);
-                viewport.Scale = new System.Numerics.Vector3(0.16f, 1, 0.12f);
+                // Over the text block near the page's lower edge, clear of the model standing in the middle.
+                viewport.Position = new System.Numerics.Vector3(0, 0.002f, -0.078f);
+                viewport.Scale = new System.Numerics.Vector3(0.12f, 1, 0.09f);
                 viewport.AddComponent("VideoPlayerDownloader")
                     .Set("ItemId", video)
                     .Set("initializePlayback", true)
