@@ -301,4 +301,51 @@ public sealed class JourneyWindowTests : IDisposable
         var moved = Difference(preview, playing, 560, 480, 260, 200);
         Assert.True(moved > 0.08, $"the video picture did not change while playing ({moved:F3})");
     }
+
+    private static int Red(Texture2D shot)
+    {
+        var n = 0;
+        for (var y = shot.Height * 10 / 100; y < shot.Height * 86 / 100; y++)
+            for (var x = shot.Width * 12 / 100; x < shot.Width; x++)
+            {
+                var (r, g, b, _) = shot.GetPixel(x, y).ToBytes();
+                if (r > 190 && g < 90 && b < 90) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void PaintingTheDrawingDressesTheHouseOnThePage()
+    {
+        using var content = Serve("colouring");
+        var script = AcceptTerms + """
+            click @Category_Colora
+            wait 1.5
+            click @ColoraLaCasa
+            waitenabled StartButton 60
+            wait 0.5
+            click @StartButton
+
+            """ + CloseWarning + """
+            wait 2
+            screenshot blank
+            key 1
+            key P
+            drag 540 365 690 365 0.3
+            drag 540 380 690 380 0.3
+            drag 540 395 690 395 0.3
+            drag 540 410 690 410 0.3
+            drag 540 425 690 425 0.3
+            wait 2.5
+            screenshot painted
+            """;
+        var s = Run("colouring", script, content, "--edition", "kids");
+        Assert.True(s.ExitCode == 0, s.Output);
+        var blank = s.Shot("blank");
+        var painted = s.Shot("painted");
+        // Before painting the house stands white on the page: light, nearly grey pixels fill the middle.
+        Assert.True(Red(blank) < 300, $"red before painting: {Red(blank)}");
+        // The strokes go on the drawn house behind the model; the model's wall and roof take the red.
+        Assert.True(Red(painted) > 2500, $"the painted red did not reach the house: {Red(painted)} red pixels");
+    }
 }
