@@ -43,7 +43,8 @@ internal static class DesktopWiring
     /// </summary>
     private static bool ConfigureAr(MainAppHandler main, DesktopOptions options)
     {
-        var rig = ArCameraRig.BuildWithInterface(main, OpenBackend, options.CameraSetting, options.Place);
+        var engine = main.GameObject.Engine;
+        var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, engine, main), options.CameraSetting, options.Place);
         rig.SessionHost.StartSession();
         // The app's pages sit on one root canvas; the AR view hides it and brings it back when it ends.
         if (main.pagesCanvas is null && main.goBackButton is { } back)
@@ -61,7 +62,19 @@ internal static class DesktopWiring
         return true;
     }
 
-    private static IArBackend OpenBackend(ArCameraSourceSetting setting) => new VisionArBackend(CameraSources.Open(setting.ToString()));
+    /// <summary>A camera may open on a worker thread; a missing webcam is told on screen from the engine's thread.</summary>
+    private static IArBackend OpenBackend(ArCameraSourceSetting setting, Engine engine, MainAppHandler main)
+    {
+        var source = CameraSources.Open(setting.ToString(), out var missing);
+        if (missing is not null)
+            engine.Dispatcher.Post(() =>
+            {
+                var text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localisation.LanguageManager.GetText("message_webcam_missing"), missing);
+                main.messagePanel?.Open(text);
+                main.userMessage?.Invoke(text);
+            });
+        return new VisionArBackend(source);
+    }
 
     public static void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
     {
