@@ -5,5 +5,7 @@ public static class GameScenarios
 {
     public static IReadOnlyList<IGameScenario> All { get; } = new IGameScenario[]
     {
+        new FifteenScenario(),
+        new TaleScenario(),
     };
 }

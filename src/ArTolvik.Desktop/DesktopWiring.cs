@@ -44,7 +44,7 @@ internal static class DesktopWiring
     private static bool ConfigureAr(MainAppHandler main, DesktopOptions options)
     {
         var engine = main.GameObject.Engine;
-        var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, engine, main), options.CameraSetting, options.Place);
+        var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, options.CameraLoop, engine, main), options.CameraSetting, options.Place);
         rig.SessionHost.StartSession();
         // The app's pages sit on one root canvas; the AR view hides it and brings it back when it ends.
         if (main.pagesCanvas is null && main.goBackButton is { } back)
@@ -63,9 +63,9 @@ internal static class DesktopWiring
     }
 
     /// <summary>A camera may open on a worker thread; a missing webcam is told on screen from the engine's thread.</summary>
-    private static IArBackend OpenBackend(ArCameraSourceSetting setting, Engine engine, MainAppHandler main)
+    private static IArBackend OpenBackend(ArCameraSourceSetting setting, bool loopFiles, Engine engine, MainAppHandler main)
     {
-        var source = CameraSources.Open(setting.ToString(), out var missing);
+        var source = CameraSources.Open(setting.ToString(), out var missing, loopFiles: loopFiles);
         if (missing is not null)
             engine.Dispatcher.Post(() =>
             {
