@@ -432,6 +432,8 @@ public partial class MainAppHandler : Component
         {
             ClearCache();
             clearCachePanel.Close();
+            // Deleting leaves nothing to see: say that it worked.
+            messagePanel?.Open(LanguageManager.GetText("message_clearcache_done"));
         };
         clearCachePanel.Open(LanguageManager.GetText("message_clearcachewarning"));
     }

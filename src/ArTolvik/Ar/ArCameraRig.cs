@@ -47,6 +47,11 @@ public sealed class ArCameraRig
         handler.pagesCanvas ??= pagesLayer;
         handler.mainCanvas ??= pagesLayer;
         if (placeFirstModel) rig.SessionHost.StartRoutine(handler.PlaceFirstModelAtPlaneCentre());
+        if (handler.cameraSettingsCard is { IsDestroyed: false } card)
+        {
+            new ArCameraSettingsRow(rig.SessionHost).Build(card);
+            card.GameObject.SetActive(true);
+        }
         return rig;
     }
 
