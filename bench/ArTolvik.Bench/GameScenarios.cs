@@ -5,5 +5,6 @@ public static class GameScenarios
 {
     public static IReadOnlyList<IGameScenario> All { get; } = new IGameScenario[]
     {
+        new TabulaScenario(),
     };
 }

@@ -21,6 +21,7 @@ public sealed class DesktopOptions
           --start-ar [tracker|trackerless]
                                           press start as soon as the item's downloads finish
           --place                         in trackerless mode, place the first model at the plane's centre
+          --game-seed N                   seed the games' chance (a bug report names it; default: from the clock)
           --scene NAME                    open a tool scene instead of the app (ui-gallery)
           --size WxH                      window size (default 1280x800)
           --help                          show this text
@@ -33,6 +34,7 @@ public sealed class DesktopOptions
     public int WebcamIndex { get; private set; }
     public string? CameraFile { get; private set; }
     public string? DataDir { get; private set; }
+    public int? GameSeed { get; private set; }
     public (double Lat, double Lon)? Location { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 60;
@@ -147,6 +149,12 @@ public sealed class DesktopOptions
                         break;
                     case "--place":
                         o.Place = true;
+                        break;
+                    case "--game-seed":
+                        var seed = Next();
+                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seedValue) || seedValue == 0)
+                            throw new OptionException($"--game-seed must be a whole number other than 0, not '{seed}'");
+                        o.GameSeed = seedValue;
                         break;
                     case "--scene":
                         var scene = Next();

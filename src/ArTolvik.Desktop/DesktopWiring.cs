@@ -29,6 +29,7 @@ internal static class DesktopWiring
             ContentBaseUrl = new Uri(manifest, ".."),
             Location = options.Location,
             OpenItemName = options.OpenItem,
+            GameSeed = options.GameSeed ?? 0,
             UserMessage = message => Console.WriteLine(message),
             ScriptText = options.ScriptFile is { } file ? File.ReadAllText(file) : null,
             Screenshot = name => pendingShot = name,

@@ -192,6 +192,7 @@ public sealed class MainSceneBuilder
         main.clearBundleCache = CustomCache.ClearCache;
         main.clearVideoCache = () => ClearFolder(Path.Combine(dataPath, "ARTolvikVideos"));
         main.userMessage = options.UserMessage;
+        main.gameSeed = options.GameSeed;
         mainGoHandler.AddComponent(main);
 
         var tools = new ArUiTools
