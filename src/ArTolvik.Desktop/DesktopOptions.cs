@@ -1,4 +1,6 @@
 using System.Globalization;
+using ArTolvik.Catalogue;
+using ArTolvik.Gallery;
 
 namespace ArTolvik.Desktop;
 
@@ -12,6 +14,7 @@ public sealed class DesktopOptions
           --content-url URL               content server (default: an embedded server with the demo catalogue)
           --camera virtual|webcam[:N]|file:PATH
                                           camera source (default: the remembered one, else virtual)
+          --camera-loop on|off            whether a file camera starts again at its end (default: on)
           --data-dir DIR                  data folder (default: the user's data folder + ARTolvik)
           --location LAT,LON              simulated position for distance ordering
           --screenshot PATH               render frames, save a PNG, exit
@@ -22,17 +25,19 @@ public sealed class DesktopOptions
                                           press start as soon as the item's downloads finish
           --place                         in trackerless mode, place the first model at the plane's centre
           --game-seed N                   seed the games' chance (a bug report names it; default: from the clock)
-          --scene NAME                    open a tool scene instead of the app (ui-gallery)
+          --scene NAME                    open a test scene instead of the app (ui-gallery, store-page, bottom-bar, dialogs)
           --size WxH                      window size (default 1280x800)
           --help                          show this text
         """;
 
-    public string Edition { get; private set; } = "general";
+    /// <summary>The edition as the app spells it (<see cref="ContentAddress.GeneralEdition"/>, <see cref="ContentAddress.KidsEdition"/>).</summary>
+    public string Edition { get; private set; } = ContentAddress.GeneralEdition;
     public string? Language { get; private set; }
     public Uri? ContentUrl { get; private set; }
     public string? Camera { get; private set; }
     public int WebcamIndex { get; private set; }
     public string? CameraFile { get; private set; }
+    public bool CameraLoop { get; private set; } = true;
     public string? DataDir { get; private set; }
     public int? GameSeed { get; private set; }
     public (double Lat, double Lon)? Location { get; private set; }
@@ -91,8 +96,8 @@ public sealed class DesktopOptions
                     case "--edition":
                         o.Edition = Next().ToLowerInvariant() switch
                         {
-                            "general" => "general",
-                            "kids" => "kids",
+                            "general" => ContentAddress.GeneralEdition,
+                            "kids" => ContentAddress.KidsEdition,
                             var v => throw new OptionException($"--edition must be general or kids, not '{v}'"),
                         };
                         break;
@@ -110,6 +115,14 @@ public sealed class DesktopOptions
                         break;
                     case "--camera":
                         o.ParseCamera(Next());
+                        break;
+                    case "--camera-loop":
+                        o.CameraLoop = Next() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var other => throw new OptionException($"--camera-loop must be on or off, not '{other}'"),
+                        };
                         break;
                     case "--data-dir":
                         o.DataDir = Path.GetFullPath(Next());
@@ -158,7 +171,8 @@ public sealed class DesktopOptions
                         break;
                     case "--scene":
                         var scene = Next();
-                        if (scene != "ui-gallery") throw new OptionException($"--scene: unknown scene '{scene}' (known: ui-gallery)");
+                        if (GalleryScenes.Find(scene) is null)
+                            throw new OptionException($"--scene: unknown scene '{scene}' (known: {string.Join(", ", GalleryScenes.Names)})");
                         o.Scene = scene;
                         break;
                     case "--size":

@@ -1,4 +1,6 @@
 using ArTolvik.App;
+using ArTolvik.Catalogue;
+using ArTolvik.Desk;
 using ArTolvik.Ar;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
@@ -14,19 +16,16 @@ internal static class DesktopWiring
     private static string? pendingShot;
     private static bool scriptDone;
 
-    public static void RegisterApp(Engine engine, DesktopOptions options, string manifestUrl)
+    public static void RegisterApp(Engine engine, DesktopOptions options, ContentAddress content)
     {
-        Log.Info($"manifest at {manifestUrl}");
-        var manifest = new Uri(manifestUrl);
+        Log.Info($"manifest at {content.Manifest}");
         pendingShot = null;
         scriptDone = false;
         ArTolvikApp.Register(engine, new AppStartOptions
         {
-            Edition = options.Edition,
+            Edition = content.Edition,
             Language = options.Language,
-            ManifestUrl = manifest,
-            // The catalogue's own texts sit beside the editions, one folder above the manifest's.
-            ContentBaseUrl = new Uri(manifest, ".."),
+            ContentBaseUrl = content.Base,
             Location = options.Location,
             OpenItemName = options.OpenItem,
             GameSeed = options.GameSeed ?? 0,
@@ -45,7 +44,7 @@ internal static class DesktopWiring
     /// </summary>
     private static bool ConfigureAr(MainAppHandler main, DesktopOptions options)
     {
-        var rig = ArCameraRig.BuildWithInterface(main, OpenBackend, options.CameraSetting, options.Place);
+        var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, options.CameraLoop), options.CameraSetting, options.Place);
         rig.SessionHost.StartSession();
         // The app's pages sit on one root canvas; the AR view hides it and brings it back when it ends.
         if (main.pagesCanvas is null && main.goBackButton is { } back)
@@ -63,7 +62,8 @@ internal static class DesktopWiring
         return true;
     }
 
-    private static IArBackend OpenBackend(ArCameraSourceSetting setting) => new VisionArBackend(CameraSources.Open(setting.ToString()));
+    private static IArBackend OpenBackend(ArCameraSourceSetting setting, bool loopFiles) =>
+        new VisionArBackend(CameraSources.Open(setting.ToString(), loopFiles: loopFiles));
 
     public static void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
     {

@@ -1,3 +1,4 @@
+using ArTolvik.Catalogue;
 using ArTolvik.Content.Server;
 
 namespace ArTolvik.Content.Demo;
@@ -15,19 +16,22 @@ public sealed class DemoContentHost : IDisposable
     public DemoBuildResult Build { get; }
     public string BaseUrl => Server.BaseUrl;
 
-    /// <summary>The address of an edition's "manifest.bin" ("ARTolvik" or "ARTolvikKids").</summary>
-    public string ManifestUrl(string edition) => Server.Url(DemoCatalogueBuilder.ManifestPath(edition));
+    /// <summary>Where an edition's content is on this server.</summary>
+    public ContentAddress Content(string edition) => new(new Uri(BaseUrl), edition);
+
+    /// <summary>The address of an edition's "manifest.bin".</summary>
+    public string ManifestUrl(string edition) => Content(edition).Manifest.AbsoluteUri;
 
     /// <summary>
     /// Starts the server on the cache's site folder (a free port by default), then builds or reuses the demo
     /// there. With <paramref name="absoluteAddresses"/> the manifests carry full addresses on this server, so a
     /// client need not resolve relative ones; only the two manifests change from one port to the next.
     /// </summary>
-    public static DemoContentHost Start(string cacheFolder, string host = "127.0.0.1", int port = 0, bool absoluteAddresses = true)
+    public static DemoContentHost Start(string cacheFolder, string host = "127.0.0.1", int port = 0, bool absoluteAddresses = true, ContentServerOptions? options = null)
     {
         var site = Path.Combine(Path.GetFullPath(cacheFolder), DemoCatalogue.SiteFolderName);
         Directory.CreateDirectory(site);
-        var server = ContentServer.Start(site, host, port);
+        var server = ContentServer.Start(site, host, port, options);
         try
         {
             DemoCatalogue.EnsureBuilt(cacheFolder, absoluteAddresses ? server.BaseUrl : null, out var build);
@@ -39,6 +43,9 @@ public sealed class DemoContentHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>The folder the server serves, where an edition's files can be changed or removed.</summary>
+    public string SiteFolder => Server.Root;
 
     public void Dispose() => Server.Dispose();
 }

@@ -67,6 +67,13 @@ public class ScriptPlayer : Component
                 if (FindShown(step.Text) is null) Log.Warning($"script line {step.Line}: '{step.Text}' did not show within {step.Seconds} s");
                 break;
             }
+            case ScriptStep.Kind.WaitEnabled:
+            {
+                var end = Time.RealtimeSinceStartup + step.Seconds;
+                while (!IsEnabled(FindShown(step.Text)) && Time.RealtimeSinceStartup < end) yield return null;
+                if (!IsEnabled(FindShown(step.Text))) Log.Warning($"script line {step.Line}: '{step.Text}' did not become usable within {step.Seconds} s");
+                break;
+            }
             case ScriptStep.Kind.Click:
                 yield return Click(ToScreen(step.Point));
                 break;
@@ -109,7 +116,7 @@ public class ScriptPlayer : Component
                 yield return null;
                 break;
             case ScriptStep.Kind.Key:
-                if (Enum.TryParse<KeyCode>(step.Text, ignoreCase: true, out var key)) script.TapKey(key);
+                if (SessionScript.TryParseKey(step.Text, out var key)) script.TapKey(key);
                 else Log.Warning($"script line {step.Line}: unknown key '{step.Text}'");
                 yield return null;
                 yield return null;
@@ -189,6 +196,9 @@ public class ScriptPlayer : Component
 
     private static GameObject? FindShown(string name) =>
         Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy && g.Transform is RectTransform && IsDrawn(g));
+
+    private static bool IsEnabled(GameObject? g) =>
+        g is not null && (g.GetComponent<Selectable>() is not { } selectable || selectable.IsInteractable());
 
     private static bool IsDrawn(GameObject g)
     {

@@ -12,7 +12,6 @@ using ArTolvik.Video;
 namespace ArTolvik.Tests.Store;
 
 /// <summary>The store page on the real demo catalogue, served by the content server.</summary>
-[Collection(DownloadCollection.Name)]
 public sealed class DemoItemStoreTests : IDisposable
 {
     // Built once per machine and reused: the builder rewrites only what changed (the addresses in the manifests).
@@ -30,7 +29,7 @@ public sealed class DemoItemStoreTests : IDisposable
         var sources = Path.Combine(Cache, "sources");
         DemoCatalogue.ExtractSources(sources);
         new DemoCatalogueBuilder(sources, site, server.BaseUrl).Build();
-        categories = ManifestFile.ReadFile(Path.Combine(site, DemoCatalogueBuilder.ManifestPath("ARTolvik")));
+        categories = ManifestFile.ReadFile(Path.Combine(site, ContentAddress.ManifestPath("ARTolvik")));
         ArContentTypes.Registry.Register<BoxCollider>();
         MainAppHandler.CurrentARMode = MainAppHandler.ARMode.Tracker;
     }

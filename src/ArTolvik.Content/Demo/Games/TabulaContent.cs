@@ -24,7 +24,7 @@ public sealed class TabulaContent : IGameContent
 
     public string Game => "Tabula";
 
-    public string Version => "3";
+    public string Version => "4";
 
     /// <summary>Node k of the ring sits at 45k degrees clockwise from the far edge of the page; node 8 is the centre.</summary>
     public static Vector3 NodePosition(int k)
@@ -108,8 +108,6 @@ public sealed class TabulaContent : IGameContent
             .Set("gameManager", GameArt.Ref(slot, ""))
             .Set("arrowSound", GameArt.Ref(slot, "Sounds/Arrow"))
             .Set("pointSound", GameArt.Ref(slot, "Sounds/Point"));
-        var blue = new Rgba(40, 120, 240);
-        var red = new Rgba(235, 60, 70);
         var ink = new Rgba(30, 34, 60);
         var white = Rgba.White;
         Picture(slot, ui, "itScoreSprite", "PUNTEGGIO", ink, white);
@@ -118,10 +116,10 @@ public sealed class TabulaContent : IGameContent
         Picture(slot, ui, "enDifficultySprite", "DIFFICULTY", ink, white);
         Picture(slot, ui, "playerSelectionIT", "GIOCATORI", ink, white);
         Picture(slot, ui, "playerSelectionEN", "PLAYERS", ink, white);
-        Picture(slot, ui, "player1WinItaSprite", "VINCE IL GIOCATORE 1!", white, blue);
-        Picture(slot, ui, "player2WinItaSprite", "VINCE IL GIOCATORE 2!", white, red);
-        Picture(slot, ui, "player1WinEnSprite", "PLAYER 1 WINS!", white, blue);
-        Picture(slot, ui, "player2WinEnSprite", "PLAYER 2 WINS!", white, red);
+        Picture(slot, ui, "player1WinItaSprite", "VINCE IL GIOCATORE 1!", white, ink);
+        Picture(slot, ui, "player2WinItaSprite", "VINCE IL GIOCATORE 2!", white, ink);
+        Picture(slot, ui, "player1WinEnSprite", "PLAYER 1 WINS!", white, ink);
+        Picture(slot, ui, "player2WinEnSprite", "PLAYER 2 WINS!", white, ink);
 
         var centralLines = new JsonArray();
         foreach (var line in Rules.CentralWinLines)

@@ -380,10 +380,11 @@ public class MainGameUIManager : Component
 
     private static GameObject Banner(Transform root, string name, Texture2D? picture, Color colour)
     {
-        var card = GameUi.Card(root, name, new Vector2(0.5f, 0.5f), new Vector2(760, 190), new Vector2(0, 70), colour, 40);
+        // Between the player-mode panel and the start button, which come back with it.
+        var card = GameUi.Card(root, name, new Vector2(0.5f, 0.5f), new Vector2(600, 170), new Vector2(0, 90), colour, 40);
         card.BorderWidth = 6;
         card.BorderColor = Color.White;
-        GameUi.Picture(card.Transform, "Picture", picture, new Vector2(0.5f, 0.5f), new Vector2(700, 150), Vector2.Zero);
+        GameUi.Picture(card.Transform, "Picture", picture, new Vector2(0.5f, 0.5f), new Vector2(560, 130), Vector2.Zero);
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
