@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using ArTolvik.Content.Art;
 using ArTolvik.Content.Models;
-using ArTolvik.Games.Tabula;
 using ArTolvik.Platform.Templates;
 
 namespace ArTolvik.Content.Demo.Games;
@@ -19,8 +18,18 @@ public sealed class TabulaContent : IGameContent
     public const float BoardThickness = 0.006f;
     public const float BallRadius = 0.0105f;
     public static readonly Vector3 BoardCentre = new(0, 0, -0.01f);
-    /// <summary>The rules' round board: the content lays out exactly its nodes, lines and start nodes.</summary>
-    public static readonly TabulaBoard Rules = TabulaBoard.Round();
+    /// <summary>The round board: eight ring nodes each joined to its neighbours and the centre (8), the diameters as lines.</summary>
+    public static class Rules
+    {
+        public const int NodeCount = 9;
+        public const int BallsPerPlayer = 3;
+        public static readonly int[] Player0Start = { 1, 4, 7 };
+        public static readonly int[] Player1Start = { 0, 3, 5 };
+        public static readonly int[][] CentralWinLines = Enumerable.Range(0, 4).Select(i => new[] { i, 8, i + 4 }).ToArray();
+        public static readonly bool[] Central = Enumerable.Range(0, NodeCount).Select(i => i == 8).ToArray();
+        public static readonly int[][] Connections = Enumerable.Range(0, NodeCount)
+            .Select(k => k == 8 ? Enumerable.Range(0, 8).ToArray() : new[] { (k + 1) % 8, (k + 7) % 8, 8 }).ToArray();
+    }
 
     public string Game => "Tabula";
 

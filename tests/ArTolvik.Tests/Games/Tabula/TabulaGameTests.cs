@@ -6,7 +6,6 @@ using static ArTolvik.Games.Frame.MainGameUIManager;
 namespace ArTolvik.Tests.Games.Tabula;
 
 /// <summary>The Tabula page as the demo content builds it, played with a pointer on a headless engine.</summary>
-[Collection(LanguageManagerCollection.Name)]
 public sealed class TabulaGameTests : LocalisationFixture, IDisposable
 {
     /// <summary>Player 0 wins a point started by player 0: 1 -> 8, (1: 0 -> 1), 7 -> 0 gives the line 0-8-4.</summary>

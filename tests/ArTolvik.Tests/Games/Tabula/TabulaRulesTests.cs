@@ -255,3 +255,19 @@ public sealed class TabulaRulesTests
         Assert.Equal(0.015625f - 0.0625f, c[3], 6);
     }
 }
+
+public sealed class TabulaDemoBoardTests
+{
+    [Fact]
+    public void TheDemoContentLaysOutTheRulesRoundBoard()
+    {
+        var board = TabulaBoard.Round();
+        var content = ArTolvik.Content.Demo.Games.TabulaContent.Rules.Connections;
+        Assert.Equal(board.NodeCount, content.Length);
+        for (var k = 0; k < content.Length; k++) Assert.Equal(board.Connections[k], content[k]);
+        Assert.Equal(board.Central, ArTolvik.Content.Demo.Games.TabulaContent.Rules.Central);
+        Assert.Equal(board.CentralWinLines, ArTolvik.Content.Demo.Games.TabulaContent.Rules.CentralWinLines);
+        Assert.Equal(board.Player0Start, ArTolvik.Content.Demo.Games.TabulaContent.Rules.Player0Start);
+        Assert.Equal(board.Player1Start, ArTolvik.Content.Demo.Games.TabulaContent.Rules.Player1Start);
+    }
+}
