@@ -8,6 +8,7 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? current;
     private static Engine? lastCreated;
+    private static readonly List<Engine> live = new();
 
     private readonly List<Component?> frameComponents = new();
     private Component?[] snapshot = Array.Empty<Component?>();
@@ -26,6 +27,22 @@ public sealed class Engine : IDisposable
         Dispatcher.Posted = Wake;
         lastCreated = this;
         current ??= this;
+        lock (live) live.Add(this);
+    }
+
+    /// <summary>
+    /// The engine that per-engine app state belongs to on this thread: the one current here, else the only
+    /// engine alive. Unlike <see cref="Current"/> it never guesses between several live engines (tests side by
+    /// side), so state meant for one of them cannot land in another.
+    /// </summary>
+    public static Engine? Ambient
+    {
+        get
+        {
+            var here = current;
+            if (here is { disposed: false }) return here;
+            lock (live) return live.Count == 1 ? live[0] : null;
+        }
     }
 
     /// <summary>The engine whose frame is running on this thread (or, outside a frame, the newest one).</summary>
@@ -34,7 +51,15 @@ public sealed class Engine : IDisposable
     internal static void SetCurrent(Engine? engine) => current = engine;
 
     /// <summary>Makes this engine current on the calling thread (test setup code uses it).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        if (current is { } other && !ReferenceEquals(other, this)) madeCurrentOver = other;
+        current = this;
+    }
+
+    // The engine this one replaced as the thread's current, given back when this one is disposed, so a
+    // second engine made and thrown away inside a test leaves the test's own engine current.
+    private Engine? madeCurrentOver;
 
     /// <summary>The persistent data folder: preferences, caches, downloaded content, photos.</summary>
     public string DataPath { get; }
@@ -448,7 +473,9 @@ public sealed class Engine : IDisposable
             current = previous;
         }
         disposed = true;
+        lock (live) live.Remove(this);
         if (lastCreated == this) lastCreated = null;
-        if (current == this) current = null;
+        if (current == this) current = madeCurrentOver is { disposed: false } before ? before : null;
+        madeCurrentOver = null;
     }
 }

@@ -55,6 +55,8 @@ public sealed class VisionArBackend : IArBackend
     public bool SupportsDevicePose => true;
     public GroundPlaneEstimate GroundPlane => source.GroundPlane;
 
+    public bool SourceEnded => source is VideoFile { Ended: true };
+
     public bool ExtendedTracking
     {
         get => options.ExtendedTracking;
@@ -244,7 +246,7 @@ public sealed class VisionArBackend : IArBackend
             }
             if (frame is null)
             {
-                if (!source.IsLive) break;
+                if (!source.IsLive || SourceEnded) break;
                 Thread.Sleep(5);
                 continue;
             }

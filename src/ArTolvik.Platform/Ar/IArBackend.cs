@@ -43,6 +43,9 @@ public interface IArBackend : IDisposable
     /// <summary>The ground plane, in the device-pose world, as this source understands it.</summary>
     GroundPlaneEstimate GroundPlane { get; }
 
+    /// <summary>True when the source is a recording played once and it has no frames left.</summary>
+    bool SourceEnded => false;
+
     /// <summary>Returns false when the camera has no torch.</summary>
     bool SetTorch(bool on);
 

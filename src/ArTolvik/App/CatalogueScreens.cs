@@ -211,7 +211,7 @@ public sealed class CatalogueScreens
         var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () =>
         {
             store.StartArModeSelection();
-            StartPressed?.Invoke(store);
+            ArTolvikContext.Of(store.GameObject.Engine).RaiseStartPressed(store);
         }, UiTheme.Primary, UiTheme.OnPrimary, 16);
         UiKit.Size(start, preferredHeight: 52);
         var startLabel = start.GetComponentInChildren<Text>()!;
@@ -274,8 +274,15 @@ public sealed class CatalogueScreens
         hint.RectTransform.OffsetMax = new Vector2(-16, -4);
     }
 
-    /// <summary>The start button of the store page; the AR start hangs off it.</summary>
-    public static event Action<ArCategoryItemStore>? StartPressed;
+    /// <summary>
+    /// The start button of the store page; the AR start hangs off it. A view of the current engine's
+    /// <see cref="ArTolvikContext.StartPressed"/>: subscribe on the engine whose store page it is.
+    /// </summary>
+    public static event Action<ArCategoryItemStore>? StartPressed
+    {
+        add => ArTolvikContext.Current.StartPressed += value;
+        remove => ArTolvikContext.Current.StartPressed -= value;
+    }
 
     /// <summary>One tile per category, coloured in turn; opening it goes through the controller.</summary>
     public void FillCategoryTiles(RectTransform grid, ArCategory[] categories)

@@ -53,6 +53,8 @@ public sealed class ArCameraSwitchableBackend : IArBackend
 
     public GroundPlaneEstimate GroundPlane => Inner.GroundPlane;
 
+    public bool SourceEnded => Inner.SourceEnded;
+
     public ArInitError Initialize() => Inner.Initialize();
 
     public void SetRunning(bool run)

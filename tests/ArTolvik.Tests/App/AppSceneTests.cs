@@ -34,8 +34,6 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
         for (var i = 0; i < frames; i++)
         {
             if (until()) return true;
-            // The AR flag is process-wide and the AR tests of other collections flip it while these run.
-            MainAppHandler.IsArEnabled = false;
             host.Step();
             // Downloads finish on the server's threads; give them a moment of real time now and then.
             if (i % 20 == 0) Thread.Sleep(1);

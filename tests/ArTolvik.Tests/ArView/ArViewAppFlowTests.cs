@@ -9,12 +9,6 @@ namespace ArTolvik.Tests.ArView;
 /// <summary>The AR view inside the whole app on the demo catalogue: store page, start, place, photo, back twice.</summary>
 public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>, IDisposable
 {
-    public new void Dispose()
-    {
-        base.Dispose();
-        ArStateReset.Reset();
-    }
-
     private readonly DemoContentFixture demo;
 
     public ArViewAppFlowTests(DemoContentFixture demo)

@@ -4,7 +4,6 @@ using ArTolvik.Platform.Web;
 namespace ArTolvik.Tests.Download;
 
 /// <summary>A host asleep on an idle screen wakes when a download's bytes arrive, so its progress shows at once.</summary>
-[Collection(DownloadCollection.Name)]
 public sealed class DownloadWakeTests : IAsyncLifetime
 {
     private LoopbackServer server = null!;
