@@ -316,6 +316,9 @@ public partial class MainAppHandler : IArContentHost
     partial void BeforeDestroyArObject()
     {
         foreach (var h in LiveHandlers()) h.StopDownload();
+        // The lists' thumbnails are the content's page pictures and model icons: they go with it.
+        trackerList?.Clear();
+        trackerlessList?.SetHandlers(null, null);
         // The content goes with its handlers; keeping the array would let a later stop reach dead ones.
         currentActiveHandlers = Array.Empty<ArObjectHandler>();
     }
