@@ -1,9 +1,10 @@
 using System.Globalization;
 using ArTolvik.Localisation;
+using ArTolvik.Ar;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 
-namespace ArTolvik.Ar;
+namespace ArTolvik.Screens;
 
 /// <summary>
 /// The settings-page row that picks the AR camera: the virtual desk, the first webcams, and the video
@@ -59,20 +60,20 @@ public sealed class ArCameraSettingsRow
         var row = UiFactory.CreateRect("CameraSetting", parent);
         UiFactory.Size(row, -1, 56, 1);
         UiFactory.AddLayout<HorizontalLayoutGroup>(row, 10, alignment: TextAnchor.MiddleLeft);
-        var title = UiFactory.CreateText("Title", row, Title, 18, Screens.ArBottomBarLayout.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var title = UiFactory.CreateText("Title", row, Title, 18, ArBottomBarLayout.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         UiFactory.Size(title, 140, 44);
         var buttons = new List<Image>();
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var b = Screens.ArBottomBarLayout.ButtonWith(row, "Camera" + i, Label(options[i]), 170, 44, () => Choose(index), fontSize: 16);
+            var b = ArBottomBarLayout.ButtonWith(row, "Camera" + i, Label(options[i]), 170, 44, () => Choose(index), fontSize: 16);
             buttons.Add(b.GetComponent<Image>()!);
         }
         void Highlight()
         {
             int selected = SelectedIndex;
             for (int i = 0; i < buttons.Count; i++)
-                buttons[i].Color = i == selected ? new Color(0.86f, 0.89f, 0.99f, 1f) : Screens.ArBottomBarLayout.Chip;
+                buttons[i].Color = i == selected ? new Color(0.86f, 0.89f, 0.99f, 1f) : ArBottomBarLayout.Chip;
         }
         Highlight();
         host.SourceSwitched += (_, _) => Highlight();
