@@ -2,6 +2,7 @@ using System.Diagnostics;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Raylib;
 using ArTolvik.Platform.Rendering;
+using ArTolvik.Gallery;
 using ArTolvik.Platform.UI;
 
 namespace ArTolvik.Bench;

@@ -1,7 +1,9 @@
+using ArTolvik.Catalogue;
 using ArTolvik.Content.Demo;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Logging;
 using ArTolvik.Platform.Raylib;
+using ArTolvik.Gallery;
 using ArTolvik.Platform.UI;
 using ArTolvik.Vision.Video;
 
@@ -38,21 +40,21 @@ public static class DesktopApp
             DemoContentHost? contentHost = null;
             try
             {
-                if (options.Scene == "ui-gallery")
+                if (options.Scene is { } scene)
                 {
-                    engine.Scenes.Register(0, "ui-gallery", UiGallery.Build);
+                    engine.Scenes.Register(0, scene, GalleryScenes.Find(scene)!);
                 }
                 else
                 {
-                    var manifestUrl = ResolveManifestUrl(options, dataDir, out contentHost);
-                    if (manifestUrl is null) return 4;
-                    DesktopWiring.RegisterApp(engine, options, manifestUrl);
+                    var content = ResolveContent(options, dataDir, out contentHost);
+                    if (content is null) return 4;
+                    DesktopWiring.RegisterApp(engine, options, content);
                 }
 
                 engine.Scenes.LoadSceneNow(0);
                 var hostOptions = new RaylibHostOptions
                 {
-                    Title = options.Edition == "kids" ? "ARTolvik Kids" : "ARTolvik",
+                    Title = options.Edition == ContentAddress.KidsEdition ? "ARTolvik Kids" : "ARTolvik",
                     Width = options.Width,
                     Height = options.Height,
                     ScreenshotPath = options.ScreenshotPath,
@@ -80,15 +82,10 @@ public static class DesktopApp
         }
     }
 
-    private static string? ResolveManifestUrl(DesktopOptions options, string dataDir, out DemoContentHost? host)
+    private static ContentAddress? ResolveContent(DesktopOptions options, string dataDir, out DemoContentHost? host)
     {
         host = null;
-        var edition = options.Edition == "kids" ? "ARTolvikKids" : "ARTolvik";
-        if (options.ContentUrl is { } baseUrl)
-        {
-            var root = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
-            return new Uri(root, edition + "/manifest.bin").AbsoluteUri;
-        }
+        if (options.ContentUrl is { } baseUrl) return new ContentAddress(baseUrl, options.Edition);
         var cache = Path.Combine(dataDir, "demo-content");
         try
         {
@@ -103,7 +100,7 @@ public static class DesktopApp
                 host = DemoContentHost.Start(cache);
             }
             Log.Info($"demo content served at {host.BaseUrl}");
-            return host.ManifestUrl(edition);
+            return host.Content(options.Edition);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

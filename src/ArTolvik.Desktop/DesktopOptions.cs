@@ -1,4 +1,6 @@
 using System.Globalization;
+using ArTolvik.Catalogue;
+using ArTolvik.Gallery;
 
 namespace ArTolvik.Desktop;
 
@@ -21,12 +23,13 @@ public sealed class DesktopOptions
           --start-ar [tracker|trackerless]
                                           press start as soon as the item's downloads finish
           --place                         in trackerless mode, place the first model at the plane's centre
-          --scene NAME                    open a tool scene instead of the app (ui-gallery)
+          --scene NAME                    open a test scene instead of the app (ui-gallery, store-page, bottom-bar, dialogs)
           --size WxH                      window size (default 1280x800)
           --help                          show this text
         """;
 
-    public string Edition { get; private set; } = "general";
+    /// <summary>The edition as the app spells it (<see cref="ContentAddress.GeneralEdition"/>, <see cref="ContentAddress.KidsEdition"/>).</summary>
+    public string Edition { get; private set; } = ContentAddress.GeneralEdition;
     public string? Language { get; private set; }
     public Uri? ContentUrl { get; private set; }
     public string? Camera { get; private set; }
@@ -89,8 +92,8 @@ public sealed class DesktopOptions
                     case "--edition":
                         o.Edition = Next().ToLowerInvariant() switch
                         {
-                            "general" => "general",
-                            "kids" => "kids",
+                            "general" => ContentAddress.GeneralEdition,
+                            "kids" => ContentAddress.KidsEdition,
                             var v => throw new OptionException($"--edition must be general or kids, not '{v}'"),
                         };
                         break;
@@ -150,7 +153,8 @@ public sealed class DesktopOptions
                         break;
                     case "--scene":
                         var scene = Next();
-                        if (scene != "ui-gallery") throw new OptionException($"--scene: unknown scene '{scene}' (known: ui-gallery)");
+                        if (GalleryScenes.Find(scene) is null)
+                            throw new OptionException($"--scene: unknown scene '{scene}' (known: {string.Join(", ", GalleryScenes.Names)})");
                         o.Scene = scene;
                         break;
                     case "--size":

@@ -1,4 +1,6 @@
 using ArTolvik.App;
+using ArTolvik.Catalogue;
+using ArTolvik.Desk;
 using ArTolvik.Ar;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
@@ -14,19 +16,16 @@ internal static class DesktopWiring
     private static string? pendingShot;
     private static bool scriptDone;
 
-    public static void RegisterApp(Engine engine, DesktopOptions options, string manifestUrl)
+    public static void RegisterApp(Engine engine, DesktopOptions options, ContentAddress content)
     {
-        Log.Info($"manifest at {manifestUrl}");
-        var manifest = new Uri(manifestUrl);
+        Log.Info($"manifest at {content.Manifest}");
         pendingShot = null;
         scriptDone = false;
         ArTolvikApp.Register(engine, new AppStartOptions
         {
-            Edition = options.Edition,
+            Edition = content.Edition,
             Language = options.Language,
-            ManifestUrl = manifest,
-            // The catalogue's own texts sit beside the editions, one folder above the manifest's.
-            ContentBaseUrl = new Uri(manifest, ".."),
+            ContentBaseUrl = content.Base,
             Location = options.Location,
             OpenItemName = options.OpenItem,
             UserMessage = message => Console.WriteLine(message),

@@ -278,7 +278,7 @@ public sealed class DemoCatalogueTests
     }
 
     private IEnumerable<(string Name, ArCategory[] Manifest)> Editions() =>
-        DemoCatalogueBuilder.EditionNames.Select(e => (e, ManifestFile.ReadFile(Path.Combine(demo.Edition(e), "manifest.bin"))));
+        ContentAddress.Editions.Select(e => (e, ManifestFile.ReadFile(Path.Combine(demo.Edition(e), "manifest.bin"))));
 
     private IEnumerable<(string Edition, Template Template)> AllHandlerTemplates()
     {

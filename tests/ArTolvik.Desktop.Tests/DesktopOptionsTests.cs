@@ -44,7 +44,7 @@ public sealed class DesktopOptionsTests
         }, out var error);
         Assert.NotNull(o);
         Assert.Null(error);
-        Assert.Equal("kids", o!.Edition);
+        Assert.Equal("ARTolvikKids", o!.Edition);
         Assert.Equal("DE", o.Language);
         Assert.Equal("webcam", o.Camera);
         Assert.Equal(2, o.WebcamIndex);

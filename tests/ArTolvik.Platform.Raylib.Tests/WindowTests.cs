@@ -2,6 +2,7 @@ using System.Numerics;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Rendering;
 using ArTolvik.Platform.Tests.Rendering;
+using ArTolvik.Gallery;
 using ArTolvik.Platform.UI;
 
 namespace ArTolvik.Platform.Raylib.Tests;

@@ -23,8 +23,6 @@ public sealed class DemoCatalogueBuilder
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
     public const string GeneratorVersion = "4";
     public const string StateFileName = ".build-state.json";
-    public const string ManifestFileName = "manifest.bin";
-    public static readonly string[] EditionNames = { "ARTolvik", "ARTolvikKids" };
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
     public const string GameSlotTag = "MiniGame";
@@ -63,7 +61,7 @@ public sealed class DemoCatalogueBuilder
         var texts = DemoTexts.Parse(File.ReadAllText(Path.Combine(sourceFolder, "texts.json")));
         var editions = new List<string>();
         var keys = new List<string>();
-        foreach (var name in EditionNames)
+        foreach (var name in ContentAddress.Editions)
         {
             var path = Path.Combine(sourceFolder, name + ".json");
             var edition = DemoEdition.Parse(File.ReadAllText(path), path);
@@ -83,8 +81,6 @@ public sealed class DemoCatalogueBuilder
         return new DemoBuildResult(outputFolder, written, reused, editions) { Removed = removed };
     }
 
-    /// <summary>The address of an edition's manifest below a server root, e.g. "ARTolvikKids/manifest.bin".</summary>
-    public static string ManifestPath(string edition) => edition + "/" + ManifestFileName;
 
     private void BuildEdition(DemoEdition edition)
     {
@@ -99,7 +95,7 @@ public sealed class DemoCatalogueBuilder
             categories.Add(new ArCategory { Name = category.Name, items = built[next..(next + category.Items.Count)] });
             next += category.Items.Count;
         }
-        WriteIfChanged(Path.Combine(outputFolder, edition.Edition, ManifestFileName), ManifestFile.Write(categories, isStoreBuild: false));
+        WriteIfChanged(Path.Combine(outputFolder, edition.Edition, ContentAddress.ManifestFileName), ManifestFile.Write(categories, isStoreBuild: false));
     }
 
     private ArCategoryItem BuildItem(string edition, DemoItem item)
@@ -366,7 +362,7 @@ public sealed class DemoCatalogueBuilder
     private byte[] IndexJson(IEnumerable<string> editions)
     {
         var obj = new JsonObject();
-        foreach (var e in editions) obj[e] = ManifestPath(e);
+        foreach (var e in editions) obj[e] = ContentAddress.ManifestPath(e);
         return Encoding.UTF8.GetBytes(new JsonObject { ["editions"] = obj }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 

@@ -1,3 +1,4 @@
+using ArTolvik.Catalogue;
 using ArTolvik.Content.Server;
 
 namespace ArTolvik.Content.Demo;
@@ -15,8 +16,11 @@ public sealed class DemoContentHost : IDisposable
     public DemoBuildResult Build { get; }
     public string BaseUrl => Server.BaseUrl;
 
-    /// <summary>The address of an edition's "manifest.bin" ("ARTolvik" or "ARTolvikKids").</summary>
-    public string ManifestUrl(string edition) => Server.Url(DemoCatalogueBuilder.ManifestPath(edition));
+    /// <summary>Where an edition's content is on this server.</summary>
+    public ContentAddress Content(string edition) => new(new Uri(BaseUrl), edition);
+
+    /// <summary>The address of an edition's "manifest.bin".</summary>
+    public string ManifestUrl(string edition) => Content(edition).Manifest.AbsoluteUri;
 
     /// <summary>
     /// Starts the server on the cache's site folder (a free port by default), then builds or reuses the demo

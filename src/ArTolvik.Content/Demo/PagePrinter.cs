@@ -1,3 +1,4 @@
+using ArTolvik.Catalogue;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -18,7 +19,7 @@ public static class PagePrinter
     {
         Directory.CreateDirectory(outputFolder);
         var jobs = new List<(string Edition, DemoItem Item, DemoHandler Handler, int Number)>();
-        foreach (var editionName in DemoCatalogueBuilder.EditionNames)
+        foreach (var editionName in ContentAddress.Editions)
         {
             var path = Path.Combine(sourceFolder, editionName + ".json");
             var edition = DemoEdition.Parse(File.ReadAllText(path), path);

@@ -27,9 +27,9 @@ public sealed class ContentLinter
         SlotsChecked = 0;
         var problems = new List<LintProblem>();
         var any = false;
-        foreach (var edition in DemoCatalogueBuilder.EditionNames)
+        foreach (var edition in ContentAddress.Editions)
         {
-            var manifestPath = Path.Combine(folder, DemoCatalogueBuilder.ManifestPath(edition));
+            var manifestPath = Path.Combine(folder, ContentAddress.ManifestPath(edition));
             if (!File.Exists(manifestPath)) continue;
             any = true;
             ArCategory[] categories;

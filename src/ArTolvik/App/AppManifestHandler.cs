@@ -11,7 +11,7 @@ namespace ArTolvik.App;
 /// </summary>
 public class AppManifestHandler : Component
 {
-    public const string ManifestFileName = "manifest.bin";
+    public const string ManifestFileName = ContentAddress.ManifestFileName;
     public const float RetryWaitSeconds = 2f;
     public const float SlowDownloadSeconds = 5f;
     public const float ManifestSmoothingInterval = 0.1f;

@@ -1,3 +1,4 @@
+using ArTolvik.Catalogue;
 using ArTolvik.Platform;
 
 namespace ArTolvik.App;
@@ -5,17 +6,14 @@ namespace ArTolvik.App;
 /// <summary>How the desktop program starts the app.</summary>
 public sealed class AppStartOptions
 {
-    /// <summary>"general" or "kids".</summary>
-    public string Edition { get; init; } = "general";
+    /// <summary><see cref="ContentAddress.GeneralEdition"/> or <see cref="ContentAddress.KidsEdition"/>.</summary>
+    public string Edition { get; init; } = ContentAddress.GeneralEdition;
 
     /// <summary>"IT", "EN", "FR", "DE" or "ES"; null keeps the stored or the device language.</summary>
     public string? Language { get; init; }
 
-    /// <summary>Root of the content server; the edition's "manifest.bin" sits below it ("ARTolvik/manifest.bin", "ARTolvikKids/manifest.bin").</summary>
+    /// <summary>Root of the content server, which holds one folder per edition (see <see cref="ContentAddress"/>).</summary>
     public Uri? ContentBaseUrl { get; init; }
-
-    /// <summary>Full address of the manifest, when it is not below <see cref="ContentBaseUrl"/> in the usual place.</summary>
-    public Uri? ManifestUrl { get; init; }
 
     /// <summary>The simulated position in degrees; null uses the stored setting, if any.</summary>
     public (double Lat, double Lon)? Location { get; init; }
@@ -42,14 +40,8 @@ public sealed class AppStartOptions
     /// </summary>
     public Func<MainAppHandler, bool>? ConfigureMain { get; init; }
 
-    public bool IsKids => string.Equals(Edition, "kids", StringComparison.OrdinalIgnoreCase);
+    public bool IsKids => Edition == ContentAddress.KidsEdition;
 
-    /// <summary>The manifest address this start uses.</summary>
-    public Uri? ResolveManifestUrl()
-    {
-        if (ManifestUrl is not null) return ManifestUrl;
-        if (ContentBaseUrl is null) return null;
-        var root = ContentBaseUrl.AbsoluteUri.EndsWith('/') ? ContentBaseUrl : new Uri(ContentBaseUrl.AbsoluteUri + "/");
-        return new Uri(root, (IsKids ? "ARTolvikKids" : "ARTolvik") + "/manifest.bin");
-    }
+    /// <summary>This start's edition on the content server; null without a server.</summary>
+    public ContentAddress? Content => ContentBaseUrl is null ? null : new ContentAddress(ContentBaseUrl, Edition);
 }

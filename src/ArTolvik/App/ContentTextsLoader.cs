@@ -15,7 +15,8 @@ public class ContentTextsLoader : Component
     public const string CacheFolder = "CatalogueTexts";
     public static readonly string[] Tables = { "Italian", "English", "French", "German", "Spanish" };
 
-    public Uri? contentBaseUrl;
+    /// <summary>The folder of the tables, ending in "/" (<see cref="ContentAddress.Texts"/>).</summary>
+    public Uri? textsUrl;
 
     public bool IsDone { get; private set; }
 
@@ -26,17 +27,16 @@ public class ContentTextsLoader : Component
     private IEnumerator Load()
     {
         var downloader = ObjectDownloader.Instance;
-        if (contentBaseUrl is null || downloader is null)
+        if (textsUrl is null || downloader is null)
         {
             IsDone = true;
             yield break;
         }
-        var root = contentBaseUrl.AbsoluteUri.EndsWith('/') ? contentBaseUrl : new Uri(contentBaseUrl.AbsoluteUri + "/");
         var folder = Path.Combine(GameObject.Engine.DataPath, CacheFolder);
         Directory.CreateDirectory(folder);
         foreach (var table in Tables)
         {
-            var url = new Uri(root, "texts/" + table + ".xml").AbsoluteUri;
+            var url = new Uri(textsUrl, table + ".xml").AbsoluteUri;
             var download = downloader.DownloadFile(url, null, null, "texts_" + table + ".xml", -1, this);
             if (download is null) continue;
             var deadline = Time.RealtimeSinceStartup + 20f;

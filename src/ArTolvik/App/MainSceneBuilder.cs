@@ -136,7 +136,7 @@ public sealed class MainSceneBuilder
         var manifestGo = new GameObject("AppManifestHandler");
         var manifest = new AppManifestHandler
         {
-            appManifest = new ArTolvik.Catalogue.AppManifestInfo { manifestUrl = options.ResolveManifestUrl()?.AbsoluteUri ?? string.Empty },
+            appManifest = new AppManifestInfo { manifestUrl = ManifestAddress(options.Edition) },
             downloadStats = stats,
             slowDownloadMessage = new StatsTextPart(slowLine),
         };
@@ -146,13 +146,12 @@ public sealed class MainSceneBuilder
             version = options.IsKids ? AppVersionImplementation.CurrentVersion.ARTolvikKids : AppVersionImplementation.CurrentVersion.ARTolvik,
             arTolvikObjects = EditionObjects("general"),
             arTolvikKidsObjects = EditionObjects("kids"),
-            arTolvikManifest = new AppManifestInfo { manifestUrl = ManifestAddress(kids: false) },
-            arTolvikKidsManifest = new AppManifestInfo { manifestUrl = ManifestAddress(kids: true) },
+            arTolvikManifest = new AppManifestInfo { manifestUrl = ManifestAddress(ContentAddress.GeneralEdition) },
+            arTolvikKidsManifest = new AppManifestInfo { manifestUrl = ManifestAddress(ContentAddress.KidsEdition) },
             manifestHandler = manifest,
         };
         manifestGo.AddComponent(edition);
-        var textsRoot = options.ContentBaseUrl ?? (options.ResolveManifestUrl() is { } m ? new Uri(m, "..") : null);
-        manifestGo.AddComponent(new ContentTextsLoader { contentBaseUrl = textsRoot });
+        manifestGo.AddComponent(new ContentTextsLoader { textsUrl = options.Content?.Texts });
 
         // Wiring of the controller and the page handler.
         var dataPath = Engine.Current!.DataPath;
@@ -277,13 +276,8 @@ public sealed class MainSceneBuilder
 
     internal CanvasScaler MainScaler => mainScaler;
 
-    /// <summary>An edition's manifest address: the one given for this start's edition, else below the content root.</summary>
-    private string ManifestAddress(bool kids)
-    {
-        if (kids == options.IsKids && options.ResolveManifestUrl() is { } own) return own.AbsoluteUri;
-        var other = new AppStartOptions { Edition = kids ? "kids" : "general", ContentBaseUrl = options.ContentBaseUrl };
-        return other.ResolveManifestUrl()?.AbsoluteUri ?? string.Empty;
-    }
+    /// <summary>An edition's manifest address on this start's content server; empty without a server.</summary>
+    private string ManifestAddress(string edition) => options.Content?.WithEdition(edition).Manifest.AbsoluteUri ?? string.Empty;
 
     private static GameObject[] EditionObjects(string edition) =>
         Engine.Current!.Scenes.AllObjects().Where(g => g.Tag == "edition-" + edition).ToArray();

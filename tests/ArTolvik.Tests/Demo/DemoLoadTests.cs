@@ -59,7 +59,7 @@ public sealed class DemoLoadTests : IClassFixture<BuiltDemoFolder>
         try
         {
             var editionFolder = Path.Combine(demo.Site, edition);
-            var categories = ManifestFile.ReadFile(Path.Combine(editionFolder, DemoCatalogueBuilder.ManifestFileName));
+            var categories = ManifestFile.ReadFile(Path.Combine(editionFolder, ContentAddress.ManifestFileName));
             var items = categories.SelectMany(c => c.items).ToList();
             Assert.NotEmpty(items);
             MainAppHandler.CurrentARMode = MainAppHandler.ARMode.Tracker;
@@ -82,7 +82,7 @@ public sealed class DemoLoadTests : IClassFixture<BuiltDemoFolder>
     public void The_registry_allows_every_component_type_the_demo_templates_name()
     {
         var named = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var edition in DemoCatalogueBuilder.EditionNames)
+        foreach (var edition in ContentAddress.Editions)
             foreach (var bundlePath in Directory.EnumerateFiles(Path.Combine(demo.Site, edition), "*.bundle", SearchOption.AllDirectories))
             {
                 using var bundle = AssetBundle.LoadFromFile(bundlePath);
@@ -215,7 +215,7 @@ public sealed class DemoLoadTests : IClassFixture<BuiltDemoFolder>
     // The manifest's address (relative to the manifest) leads to a file of the stated size and hash.
     private static byte[]? PublishedFile(string editionFolder, ResourceDownloadInfo info, List<string> problems, string where)
     {
-        var manifestAddress = new Uri(Path.Combine(editionFolder, DemoCatalogueBuilder.ManifestFileName));
+        var manifestAddress = new Uri(Path.Combine(editionFolder, ContentAddress.ManifestFileName));
         var address = new Uri(manifestAddress, info.Url);
         if (!address.IsFile || !File.Exists(address.LocalPath))
         {

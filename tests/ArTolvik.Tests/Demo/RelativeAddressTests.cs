@@ -30,7 +30,7 @@ public sealed class RelativeAddressTests : IClassFixture<BuiltDemoFolder>, IDisp
     public void Covers_content_and_models_arrive_from_a_folder_published_with_relative_addresses()
     {
         var manifest = new Platform.GameObject("manifest").AddComponent<AppManifestHandler>();
-        manifest.appManifest = new AppManifestInfo { manifestUrl = server.Url(DemoCatalogueBuilder.ManifestPath("ARTolvikKids")) };
+        manifest.appManifest = new AppManifestInfo { manifestUrl = server.Url(ContentAddress.ManifestPath("ARTolvikKids")) };
         f.Host.Step();
         manifest.DownloadManifest();
         Assert.True(f.StepUntil(() => manifest.IsDone));

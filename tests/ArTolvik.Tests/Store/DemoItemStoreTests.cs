@@ -30,7 +30,7 @@ public sealed class DemoItemStoreTests : IDisposable
         var sources = Path.Combine(Cache, "sources");
         DemoCatalogue.ExtractSources(sources);
         new DemoCatalogueBuilder(sources, site, server.BaseUrl).Build();
-        categories = ManifestFile.ReadFile(Path.Combine(site, DemoCatalogueBuilder.ManifestPath("ARTolvik")));
+        categories = ManifestFile.ReadFile(Path.Combine(site, ContentAddress.ManifestPath("ARTolvik")));
         ArContentTypes.Registry.Register<BoxCollider>();
         MainAppHandler.CurrentARMode = MainAppHandler.ARMode.Tracker;
     }

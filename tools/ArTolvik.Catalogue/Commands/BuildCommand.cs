@@ -24,7 +24,7 @@ public sealed class BuildCommand : ICatalogueCommand
             var result = new DemoCatalogueBuilder(sources, output, baseUrl).Build();
             Console.Out.WriteLine($"built {result.OutputFolder}: {result.Written} written, {result.Reused} unchanged");
             foreach (var edition in result.Editions)
-                Console.Out.WriteLine($"  {edition}: {DemoCatalogueBuilder.ManifestPath(edition)}");
+                Console.Out.WriteLine($"  {edition}: {ContentAddress.ManifestPath(edition)}");
             return 0;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)

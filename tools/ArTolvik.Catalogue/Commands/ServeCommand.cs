@@ -41,9 +41,9 @@ public sealed class ServeCommand : ICatalogueCommand
         using (server)
         {
             Console.Out.WriteLine($"serving {server.Root} at {server.BaseUrl}");
-            foreach (var edition in DemoCatalogueBuilder.EditionNames)
-                if (File.Exists(Path.Combine(server.Root, edition, DemoCatalogueBuilder.ManifestFileName)))
-                    Console.Out.WriteLine($"  {edition}: {server.Url(DemoCatalogueBuilder.ManifestPath(edition))}");
+            foreach (var edition in ContentAddress.Editions)
+                if (File.Exists(Path.Combine(server.Root, edition, ContentAddress.ManifestFileName)))
+                    Console.Out.WriteLine($"  {edition}: {server.Url(ContentAddress.ManifestPath(edition))}");
             using var stop = new ManualResetEventSlim();
             void Stop(PosixSignalContext context)
             {

@@ -1,8 +1,11 @@
 namespace ArTolvik.Catalogue;
 
-/// <summary>Where the catalogue comes from and how it is read. Partial: the manifest download adds its addresses.</summary>
-public partial class AppManifestInfo
+/// <summary>Where the catalogue comes from and how it is read.</summary>
+public class AppManifestInfo
 {
+    /// <summary>Address of "manifest.bin" on the content server; each edition has its own record.</summary>
+    public string manifestUrl = string.Empty;
+
     /// <summary>The manifest file on disk.</summary>
     public class ApplicationManifest
     {

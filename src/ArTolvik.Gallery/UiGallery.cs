@@ -1,7 +1,9 @@
 using System.Numerics;
+using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.UI;
 
-namespace ArTolvik.Platform.UI;
+namespace ArTolvik.Gallery;
 
 /// <summary>
 /// A scene that shows every widget on cards: buttons, switches, a radio group, a slider and progress

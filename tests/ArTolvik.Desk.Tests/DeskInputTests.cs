@@ -2,7 +2,7 @@ using System.Numerics;
 using ArTolvik.Platform.Input;
 using ArTolvik.Vision.Desk;
 
-namespace ArTolvik.Desktop.Tests;
+namespace ArTolvik.Desk.Tests;
 
 /// <summary>What the window's mouse and keys do to the virtual desk's camera while the AR view is on.</summary>
 public sealed class DeskInputTests : IDisposable

@@ -3,7 +3,7 @@ using ArTolvik.Ar.Interaction;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Input;
 
-namespace ArTolvik.Desktop;
+namespace ArTolvik.Desk;
 
 /// <summary>
 /// Copies the window's pointer into the model behaviours' pointer once a frame (origin bottom-left, this

@@ -16,9 +16,6 @@ public class ArCategory
     /// <summary>Localisation key of the category's title.</summary>
     public string LocalizationKey => "categoryName_" + Name;
 
-    /// <summary>The category's title in the current language.</summary>
-    public string GetLocalizedName() => ArTolvik.Localisation.LanguageManager.GetText(LocalizationKey);
-
     public string GetLocalizedName(Func<string, string?> getText) => getText(LocalizationKey) ?? string.Empty;
 
     public override string ToString() => $"ArCategory {Name} ({items?.Length ?? 0} items)";

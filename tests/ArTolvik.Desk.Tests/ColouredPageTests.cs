@@ -1,7 +1,7 @@
 using ArTolvik.Content.Art;
 using OpenCvSharp;
 
-namespace ArTolvik.Desktop.Tests;
+namespace ArTolvik.Desk.Tests;
 
 /// <summary>The coloured-in page the desk swaps to: colours where the colouring fills, the printed page elsewhere.</summary>
 public sealed class ColouredPageTests

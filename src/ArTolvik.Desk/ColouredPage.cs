@@ -1,7 +1,7 @@
 using ArTolvik.Content.Art;
 using OpenCvSharp;
 
-namespace ArTolvik.Desktop;
+namespace ArTolvik.Desk;
 
 /// <summary>The coloured-in version of a printed colouring page, for the virtual desk's swap.</summary>
 public static class ColouredPage

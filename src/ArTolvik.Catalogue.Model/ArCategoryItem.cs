@@ -107,9 +107,6 @@ public class ArCategoryItem
 
     public bool HasPassword => !string.IsNullOrEmpty(acessPassword);
 
-    /// <summary>The display name in the current language; the key itself when it has no text.</summary>
-    public string LocalizedCategoryItemName => GetLocalizedCategoryItemName(ArTolvik.Localisation.LanguageManager.GetText);
-
     /// <summary>The display name through <paramref name="getText"/>, falling back to the key itself.</summary>
     public string GetLocalizedCategoryItemName(Func<string, string?> getText)
     {

@@ -3,7 +3,7 @@ using ArTolvik.Ar.Interaction;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Input;
 
-namespace ArTolvik.Desktop.Tests;
+namespace ArTolvik.Desk.Tests;
 
 /// <summary>The window's pointer as the model behaviours read it, frame by frame.</summary>
 public sealed class WindowPointerTests : IDisposable

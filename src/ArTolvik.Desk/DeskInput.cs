@@ -1,14 +1,14 @@
 using System.Numerics;
 using ArTolvik.App;
 using ArTolvik.Ar;
-using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Input;
 using ArTolvik.Platform.UI;
+using ArTolvik.Screens;
 using ArTolvik.Vision;
 using ArTolvik.Vision.Desk;
 
-namespace ArTolvik.Desktop;
+namespace ArTolvik.Desk;
 
 /// <summary>
 /// Moves the virtual desk's camera from the window while the AR view is on: a mouse drag that starts off
@@ -36,20 +36,12 @@ public sealed class DeskInput : Component
 
     protected override void Start()
     {
-        var canvas = UiFactory.CreateCanvas("DeskHintCanvas", new Vector2(1280, 800), 0.5f, sortingOrder: 6);
+        var canvas = DeskTheme.Overlay("DeskHintCanvas", sortingOrder: 6);
         // Top right, clear of the back and torch buttons and of the model in the middle of the view.
-        var pill = UiFactory.CreateImage("DeskHint", canvas.Transform, new Color(0.07f, 0.08f, 0.11f, 0.6f), 14);
-        pill.RaycastTarget = false;
-        var rect = pill.RectTransform;
-        rect.AnchorMin = new Vector2(1, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(1, 1);
-        rect.SizeDelta = new Vector2(520, 32);
-        rect.AnchoredPosition = new Vector2(-16, -32);
-        var text = UiFactory.CreateText("Text", pill.Transform, LanguageManager.GetText(HintKey), 14, new Color(1f, 1f, 1f, 0.95f), TextAnchor.MiddleCenter);
+        var pill = DeskTheme.Pill(canvas, "DeskHint", DeskTheme.HintGlass, 14, new Vector2(1, 1), new Vector2(520, 32), new Vector2(-16, -32));
+        var text = UiKit.KeyLabel(pill.RectTransform, "Text", HintKey, 14, DeskTheme.HintText, TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
         text.RectTransform.Stretch();
-        text.GameObject.AddComponent<LocalisedLabel>().key = HintKey;
         hint = canvas.GameObject;
         hint.SetActive(false);
     }

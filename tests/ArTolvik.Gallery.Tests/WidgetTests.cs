@@ -1,8 +1,10 @@
 using System.Numerics;
 using ArTolvik.Platform.Rendering;
+using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
+using ArTolvik.Platform.Tests.UI;
 
-namespace ArTolvik.Platform.Tests.UI;
+namespace ArTolvik.Gallery.Tests;
 
 public class WidgetTests
 {
