@@ -41,7 +41,8 @@ internal static class ColouringWiring
         host.AddComponent(new InteractionPointerDriver { pointerOverUi = PointerOverUi });
         var palette = new DeskPalette { deskInput = deskInput };
         host.AddComponent(palette);
-        deskInput.painting = () => palette.paintMode && palette.Shown;
+        // A game holding a drag (a ball, a puzzle piece) keeps the camera still just as painting does.
+        deskInput.painting = () => (palette.paintMode && palette.Shown) || Games.Frame.GamePointerClaim.IsHeld(Engine.Current);
     }
 
     internal static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject();

@@ -82,6 +82,9 @@ public partial class MainAppHandler : Component
     /// <summary>Further dialogs that the back key closes, topmost last.</summary>
     public List<MessagePanel> dismissablePanels = new();
 
+    /// <summary>Back asks these first, in order, while the AR view is on; one that closes something of its own returns true.</summary>
+    public List<Func<bool>> backHandlers = new();
+
     public ArCategory[]? categories;
     public GameObject? CurrentArItem;
     public HandlerSearch? handlerSearch;
@@ -399,6 +402,8 @@ public partial class MainAppHandler : Component
         }
         if (IsArEnabled)
         {
+            foreach (var handler in backHandlers.ToArray())
+                if (handler()) return;
             if (!arStopping) GoBackInAr();
             return;
         }

@@ -10,6 +10,7 @@ public static class GameContentTypes
 {
     public static TemplateRegistry Register(TemplateRegistry target)
     {
+        Frame.FrameContentTypes.Register(target);
         Tabula.TabulaContentTypes.Register(target);
         Tris.TrisContentTypes.Register(target);
         Fifteen.FifteenContentTypes.Register(target);

@@ -1,0 +1,9 @@
+namespace ArTolvik.Bench;
+
+/// <summary>The games the game-frame benchmark runs, one line each; every game's scenario lives in its own file.</summary>
+public static class GameScenarios
+{
+    public static IReadOnlyList<IGameScenario> All { get; } = new IGameScenario[]
+    {
+    };
+}
