@@ -39,7 +39,7 @@ public sealed class TrisGame : Component, ITrisView
     public GameObject? playAgainButton;
 
     private TrisRules? rules;
-    private Random random = new();
+    private GameRandom random = GameRandom.FromClock();
     private readonly List<TrisCell> cells = new();
 
     public TrisRules Rules => rules ?? throw new InvalidOperationException("the game has not come alive");
@@ -50,11 +50,11 @@ public sealed class TrisGame : Component, ITrisView
 
     protected override void Awake()
     {
-        random = seed != 0 ? new Random(seed) : new Random();
+        if (seed != 0) random = new GameRandom(seed);
         cells.Clear();
         foreach (var r in trisRows) cells.AddRange(r.row);
         BuildOverlay();
-        rules = new TrisRules(this, (min, max) => random.Next(min, max));
+        rules = new TrisRules(this, random.Range);
         rules.ComeAlive();
     }
 
@@ -72,7 +72,7 @@ public sealed class TrisGame : Component, ITrisView
     {
         if (rules is null) return;
         rules.Update(Time.RealtimeSinceStartup);
-        if (rules.isPlaying && KidsUi.WorldTapThisFrame(this) && KidsUi.PickAtPointer<TrisCell>(CellTag) is { } cell)
+        if (rules.isPlaying && GameTap.DownOnWorld(this) && GameTap.Pick<TrisCell>(CellTag) is { } cell)
             OnTrisCellPressed(cell);
     }
 
@@ -111,20 +111,17 @@ public sealed class TrisGame : Component, ITrisView
     private void BuildOverlay()
     {
         if (gameOverPanel is not null && playAgainButton is not null) return;
-        var canvas = KidsUi.Overlay(this, "TrisOverlay");
+        var canvas = GameUi.Overlay("TrisOverlay", Transform);
         // The result sits above the mode buttons, both on the right, clear of the page in the middle.
-        var panel = KidsUi.Card(canvas.Transform, "GameOverPanel", new Vector2(1, 0.5f), new Vector2(320, 150), new Vector2(-28, 150), KidsUi.Sun);
-        gameOverText = KidsUi.Label(panel.Transform, "GameOverText", "", 34, KidsUi.Ink);
+        var panel = GameUi.Card(canvas.Transform, "GameOverPanel", new Vector2(1, 0.5f), new Vector2(330, 150), new Vector2(-24, 160), GameUi.Yellow);
+        gameOverText = GameUi.Label(panel.Transform, "GameOverText", "", 36, GameUi.Ink);
+        Screens.UiKit.Wrapped(gameOverText);
         gameOverText.RectTransform.Stretch(16, 10, 16, 10);
         gameOverPanel = panel.GameObject;
 
-        var menu = KidsUi.Card(canvas.Transform, "PlayAgain", new Vector2(1, 0.5f), new Vector2(320, 200), new Vector2(-28, -40));
-        var one = KidsUi.BigButton(menu.Transform, "OnePlayer", LanguageManager.GetText(OnePlayerKey), () => StartGame(1), KidsUi.Sky);
-        KidsUi.Place(one, new Vector2(0.5f, 1), new Vector2(280, 80), new Vector2(0, -20));
-        Screens.UiKit.Localised(one, OnePlayerKey);
-        var two = KidsUi.BigButton(menu.Transform, "TwoPlayers", LanguageManager.GetText(TwoPlayersKey), () => StartGame(2), KidsUi.Grape);
-        KidsUi.Place(two, new Vector2(0.5f, 0), new Vector2(280, 80), new Vector2(0, 20));
-        Screens.UiKit.Localised(two, TwoPlayersKey);
+        var menu = GameUi.Card(canvas.Transform, "PlayAgain", new Vector2(1, 0.5f), new Vector2(330, 220), new Vector2(-24, -40), GameUi.CardWhite);
+        GameUi.KeyButton(menu.Transform, "OnePlayer", OnePlayerKey, () => StartGame(1), GameUi.Blue, new Vector2(0.5f, 1), new Vector2(290, 86), new Vector2(0, -18));
+        GameUi.KeyButton(menu.Transform, "TwoPlayers", TwoPlayersKey, () => StartGame(2), GameUi.Purple, new Vector2(0.5f, 0), new Vector2(290, 86), new Vector2(0, 18));
         playAgainButton = menu.GameObject;
     }
 }
