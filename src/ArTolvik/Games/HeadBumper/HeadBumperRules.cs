@@ -31,6 +31,9 @@ public sealed class HeadBumperRules
 
     public void GameOver() => IsPlaying = false;
 
+    /// <summary>Takes the speed from the points counter that owns it.</summary>
+    public void Follow(float counterSpeed) => speed = counterSpeed > 0 ? counterSpeed : 1f;
+
     /// <summary>True when a head is due to be called at <paramref name="now"/> (and the wait restarts).</summary>
     public bool CallDue(double now)
     {
