@@ -131,9 +131,9 @@ public sealed class GameFrameBenchmark : IBenchmark
     /// <summary>The item's handler template and bundle from a built demo site.</summary>
     private static (Template Template, AssetBundle Bundle) LoadHandler(string site, string itemName)
     {
-        foreach (var edition in DemoCatalogueBuilder.EditionNames)
+        foreach (var edition in ContentAddress.Editions)
         {
-            var manifest = Path.Combine(site, DemoCatalogueBuilder.ManifestPath(edition));
+            var manifest = Path.Combine(site, ContentAddress.ManifestPath(edition));
             if (!File.Exists(manifest)) continue;
             var item = ManifestFile.Read(File.ReadAllBytes(manifest)).SelectMany(c => c.items).FirstOrDefault(i => i.Name == itemName);
             if (item?.resourceHandler.TryGetResource(item.handlerPrefabName) is not { } info) continue;
