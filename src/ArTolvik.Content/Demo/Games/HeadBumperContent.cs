@@ -18,12 +18,12 @@ public sealed class HeadBumperContent : IGameContent
 
     public string Game => "HeadBumper";
 
-    public string Version => "2";
+    public string Version => "3";
 
     public void Build(GameSlot slot)
     {
         // The item's own model stands in the middle of the page; the game takes its lower part.
-        slot.Slot.Position = new Vector3(0, 0.002f, 0.085f);
+        slot.Slot.Position = new Vector3(0, 0.002f, -0.085f);
         var sounds = slot.Slot.AddChild("Sounds");
         Sound(slot, sounds, "Hit", (Notes.C6, 0.06), (Notes.G5, 0.12));
         Sound(slot, sounds, "Miss", (180, 0.12));
@@ -104,27 +104,27 @@ public sealed class HeadBumperContent : IGameContent
         // The tap toys sit round the game, clear of the holes.
         var toys = root.AddChild("Toys");
         var devil = Model(slot, toys, "Devil", "BadHead", BadHead);
-        devil.Position = new Vector3(-0.075f, 0, -0.2f);
+        devil.Position = new Vector3(-0.075f, 0, 0.2f);
         Toy(devil);
         devil.AddComponent("DevilEmojiManager").Set("model", Ref(slot, "Toys/Devil")).Set("sound", Ref(slot, "Sounds/Boing"));
         var happy = Model(slot, toys, "Happy", "GoodHead", GoodHead);
-        happy.Position = new Vector3(0.075f, 0, -0.2f);
+        happy.Position = new Vector3(0.075f, 0, 0.2f);
         Toy(happy);
         happy.AddComponent("HappyEmojiManager").Set("model", Ref(slot, "Toys/Happy")).Set("sound", Ref(slot, "Sounds/Boing"));
         var mirokin = Model(slot, toys, "Mirokin", "Mirokin", Mirokin);
-        mirokin.Position = new Vector3(0, 0, -0.205f);
+        mirokin.Position = new Vector3(0, 0, 0.205f);
         Toy(mirokin);
         mirokin.AddComponent("MirokinSmashGameManager").Set("model", Ref(slot, "Toys/Mirokin"));
         for (var i = 0; i < 3; i++)
         {
             var cloud = Model(slot, toys, "Cloud_" + i, "Cloud", Cloud);
-            cloud.Position = new Vector3(i == 1 ? 0.085f : -0.085f, 0.03f, i == 2 ? -0.05f : -0.1f);
+            cloud.Position = new Vector3(i == 1 ? 0.085f : -0.085f, 0.03f, i == 2 ? 0.05f : 0.1f);
             Toy(cloud);
             Model(slot, cloud, "Net", "Net", Net);
             cloud.AddComponent("NegativitySmashManager").Set("net", Ref(slot, $"Toys/Cloud_{i}/Net")).Set("sound", Ref(slot, "Sounds/Pop"));
         }
         var globe = Model(slot, toys, "Globe", "Globe", Globe);
-        globe.Position = new Vector3(0.085f, 0, -0.05f);
+        globe.Position = new Vector3(0.085f, 0, 0.05f);
         globe.AddComponent("GlobeRegionModel");
     }
 

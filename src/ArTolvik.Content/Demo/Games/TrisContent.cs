@@ -9,17 +9,18 @@ namespace ArTolvik.Content.Demo.Games;
 /// <summary>The demo's Tris game: the board on the page, nine cells with their empty, X and O looks, the sounds.</summary>
 public sealed class TrisContent : IGameContent
 {
-    public const float CellPitch = 0.052f;
-    public const float CellSize = 0.046f;
+    public const float CellPitch = 0.043f;
+    public const float CellSize = 0.038f;
 
     public string Game => "Tris";
 
-    public string Version => "1";
+    public string Version => "2";
 
     public void Build(GameSlot slot)
     {
         var root = slot.Slot;
-        root.Position = new Vector3(0, 0.002f, 0.035f);
+        // The item's own model stands in the middle of the page; the board takes the lower part, row 0 furthest from the reader.
+        root.Position = new Vector3(0, 0.002f, -0.078f);
         Model(slot, root, "Board", "TrisBoard", Board);
         var cells = root.AddChild("Cells");
         var rows = new JsonArray();
@@ -31,7 +32,7 @@ public sealed class TrisContent : IGameContent
                 var name = $"Cell_{r}_{c}";
                 var cell = cells.AddChild(name);
                 cell.Tag = "TrisCell";
-                cell.Position = new Vector3((c - 1) * CellPitch, 0.004f, (r - 1) * CellPitch);
+                cell.Position = new Vector3((c - 1) * CellPitch, 0.004f, (1 - r) * CellPitch);
                 cell.AddComponent("BoxCollider").Set("Size", new JsonArray(CellSize, 0.02, CellSize)).Set("Center", new JsonArray(0, 0.006, 0));
                 Model(slot, cell, "Base", "TrisEmpty", Empty);
                 Model(slot, cell, "X", "TrisX", Cross).Active = false;
