@@ -31,6 +31,8 @@ public sealed class GamesWindowTests : IDisposable
             "--edition", edition, "--open-item", item, "--start-ar", "tracker", "--camera", "virtual", "--data-dir", data,
             "--script", scriptFile, "--screenshot", shot);
         Assert.True(code == 0 && File.Exists(shot), output);
+        // The last picture of each game stays in the temp folder, to look at when a colour check fails.
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "artolvik-games-" + item + ".png"), overwrite: true);
         return (Texture2D.Decode(File.ReadAllBytes(shot)), output);
     });
 
@@ -41,8 +43,7 @@ public sealed class GamesWindowTests : IDisposable
         for (var y = (int)(image.Height * region.Y0); y < (int)(image.Height * region.Y1); y += 2)
             for (var x = (int)(image.Width * region.X0); x < (int)(image.Width * region.X1); x += 2)
             {
-                // Textures count rows from the bottom; the regions from the top, as the screen shows them.
-                var (r, g, b, _) = image.GetPixel(x, image.Height - 1 - y).ToBytes();
+                var (r, g, b, _) = image.GetPixel(x, y).ToBytes();
                 all++;
                 if (Math.Abs(r - colour.R) + Math.Abs(g - colour.G) + Math.Abs(b - colour.B) < tolerance * 2) hits++;
             }

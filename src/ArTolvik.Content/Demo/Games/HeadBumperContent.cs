@@ -18,12 +18,12 @@ public sealed class HeadBumperContent : IGameContent
 
     public string Game => "HeadBumper";
 
-    public string Version => "3";
+    public string Version => "4";
 
     public void Build(GameSlot slot)
     {
         // The item's own model stands in the middle of the page; the game takes its lower part.
-        slot.Slot.Position = new Vector3(0, 0.002f, -0.085f);
+        slot.Slot.Position = new Vector3(0, 0.002f, -0.097f);
         var sounds = slot.Slot.AddChild("Sounds");
         Sound(slot, sounds, "Hit", (Notes.C6, 0.06), (Notes.G5, 0.12));
         Sound(slot, sounds, "Miss", (180, 0.12));
@@ -40,12 +40,13 @@ public sealed class HeadBumperContent : IGameContent
     {
         var root = slot.Slot;
         var lawn = Model(slot, root, "Lawn", "Lawn", Lawn);
-        lawn.AddComponent("BoxCollider").Set("Size", new JsonArray(0.2, 0.004, 0.118)).Set("Center", new JsonArray(0, 0.002, 0));
+        lawn.AddComponent("BoxCollider").Set("Size", new JsonArray(0.2, 0.004, 0.1)).Set("Center", new JsonArray(0, 0.002, 0));
         var heads = root.AddChild("Heads");
         for (var i = 0; i < Columns * Rows; i++)
         {
             var hole = Model(slot, heads, "Hole_" + i, "Hole", Hole);
             hole.Position = HolePosition(i) + new Vector3(0, 0.004f, 0);
+            hole.Scale = new Vector3(0.82f);
             var head = Model(slot, hole, "Head", "Mole", () => Mole(i));
             head.Tag = "Player";
             head.AddComponent("SphereCollider").Set("Radius", 0.026).Set("Center", new JsonArray(0, 0.02, 0));
@@ -83,6 +84,7 @@ public sealed class HeadBumperContent : IGameContent
         {
             var hole = Model(slot, game, "Hole_" + i, "Hole", Hole);
             hole.Position = HolePosition(i) + new Vector3(0, 0.004f, 0);
+            hole.Scale = new Vector3(0.82f);
             var holder = hole.AddChild("HeadRoot");
             foreach (var (name, good) in new[] { ("Good", true), ("Bad", false) })
             {
@@ -104,27 +106,27 @@ public sealed class HeadBumperContent : IGameContent
         // The tap toys sit round the game, clear of the holes.
         var toys = root.AddChild("Toys");
         var devil = Model(slot, toys, "Devil", "BadHead", BadHead);
-        devil.Position = new Vector3(-0.075f, 0, 0.2f);
+        devil.Position = new Vector3(-0.075f, 0, 0.21f);
         Toy(devil);
         devil.AddComponent("DevilEmojiManager").Set("model", Ref(slot, "Toys/Devil")).Set("sound", Ref(slot, "Sounds/Boing"));
         var happy = Model(slot, toys, "Happy", "GoodHead", GoodHead);
-        happy.Position = new Vector3(0.075f, 0, 0.2f);
+        happy.Position = new Vector3(0.075f, 0, 0.21f);
         Toy(happy);
         happy.AddComponent("HappyEmojiManager").Set("model", Ref(slot, "Toys/Happy")).Set("sound", Ref(slot, "Sounds/Boing"));
         var mirokin = Model(slot, toys, "Mirokin", "Mirokin", Mirokin);
-        mirokin.Position = new Vector3(0, 0, 0.205f);
+        mirokin.Position = new Vector3(0, 0, 0.215f);
         Toy(mirokin);
         mirokin.AddComponent("MirokinSmashGameManager").Set("model", Ref(slot, "Toys/Mirokin"));
         for (var i = 0; i < 3; i++)
         {
             var cloud = Model(slot, toys, "Cloud_" + i, "Cloud", Cloud);
-            cloud.Position = new Vector3(i == 1 ? 0.085f : -0.085f, 0.03f, i == 2 ? 0.05f : 0.1f);
+            cloud.Position = new Vector3(i == 1 ? 0.085f : -0.085f, 0.03f, i == 2 ? 0.07f : 0.12f);
             Toy(cloud);
             Model(slot, cloud, "Net", "Net", Net);
             cloud.AddComponent("NegativitySmashManager").Set("net", Ref(slot, $"Toys/Cloud_{i}/Net")).Set("sound", Ref(slot, "Sounds/Pop"));
         }
         var globe = Model(slot, toys, "Globe", "Globe", Globe);
-        globe.Position = new Vector3(0.085f, 0, 0.05f);
+        globe.Position = new Vector3(0.085f, 0, 0.07f);
         globe.AddComponent("GlobeRegionModel");
     }
 
@@ -140,8 +142,8 @@ public sealed class HeadBumperContent : IGameContent
         var grass = m.Material("Grass", new Vector4(0.45f, 0.8f, 0.35f, 1));
         var edge = m.Material("Edge", new Vector4(0.3f, 0.6f, 0.25f, 1));
         var n = m.Node("Lawn");
-        n.Mesh(grass).Box(new Vector3(0, 0.002f, 0), new Vector3(0.2f, 0.004f, 0.118f));
-        n.Mesh(edge).Box(new Vector3(0, 0.001f, 0), new Vector3(0.206f, 0.002f, 0.124f));
+        n.Mesh(grass).Box(new Vector3(0, 0.002f, 0), new Vector3(0.2f, 0.004f, 0.1f));
+        n.Mesh(edge).Box(new Vector3(0, 0.001f, 0), new Vector3(0.206f, 0.002f, 0.106f));
         return m;
     }
 

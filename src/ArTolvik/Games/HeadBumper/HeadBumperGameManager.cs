@@ -26,6 +26,8 @@ public sealed class HeadBumperGameManager : Component
     private readonly HeadBumperRules rules = new();
     private GameRandom random = GameRandom.FromClock();
     private Button? startButton;
+    private GameObject? finalCard;
+    private Text? finalText;
 
     public bool IsPlaying => rules.IsPlaying;
 
@@ -77,6 +79,9 @@ public sealed class HeadBumperGameManager : Component
 
     protected override void Update()
     {
+        // The counter shows and hides its final line; the card behind it goes with it.
+        if (finalCard is not null && finalText is not null && finalCard.ActiveSelf != finalText.GameObject.ActiveSelf)
+            finalCard.SetActive(finalText.GameObject.ActiveSelf);
         if (!rules.IsPlaying) return;
         rules.Follow(Speed);
         if (!rules.CallDue(Time.RealtimeSinceStartup)) return;
@@ -95,7 +100,8 @@ public sealed class HeadBumperGameManager : Component
         var record = GameUi.Label(board.Transform, "Record", "0", 24, GameUi.Ink);
         record.RectTransform.Stretch(16, 14, 16, 130);
         var final = GameUi.Card(canvas.Transform, "FinalScore", new Vector2(0.5f, 0.62f), new Vector2(560, 120), Vector2.Zero, GameUi.Yellow, 36);
-        var finalText = GameUi.Label(final.Transform, "Text", "", 44, GameUi.Ink);
+        finalText = GameUi.Label(final.Transform, "Text", "", 44, GameUi.Ink);
+        finalCard = final.GameObject;
         finalText.RectTransform.Stretch();
         startButton = GameUi.KeyButton(canvas.Transform, "StartHeads", StartKey, StartGame, GameUi.Green, new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 130), 38);
         if (ScoreLink is not null)
@@ -105,7 +111,6 @@ public sealed class HeadBumperGameManager : Component
             ScoreLink.FinalBonusScore ??= finalText;
             ScoreLink.timerManager ??= SpawnTimer;
         }
-        final.GameObject.SetActive(false);
         if (SpawnTimer is not null) SpawnTimer.tempo ??= time;
     }
 }
