@@ -30,6 +30,8 @@ public static class DesktopApp
         var dataDir = options.DataDir ?? Engine.DefaultDataPath();
         Directory.CreateDirectory(dataDir);
         using var fileLog = new RollingFileLogSink(Path.Combine(dataDir, "logs"));
+        RaylibHost? window = null;
+        using var memoryReport = MemoryReport.Start(() => window?.LoopStatus ?? "starting");
         Log.AddSink(fileLog);
         try
         {
@@ -63,8 +65,10 @@ public static class DesktopApp
                     FpsCap = options.ScreenshotPath is null ? 60 : 0,
                     VSync = options.ScreenshotPath is null,
                     EscapeQuits = false,
+                    // Left alone, the window draws nothing and sleeps; screenshots and scripts count every frame as before.
+                    RenderOnDemand = options.ScreenshotPath is null && options.ScriptFile is null,
                 };
-                var host = new RaylibHost();
+                var host = window = new RaylibHost();
                 DesktopWiring.ConfigureHost(engine, options, hostOptions, host);
                 var result = host.RunWindow(engine, hostOptions);
                 if (result == 0 && options.ScreenshotPath is not null)

@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --content-url URL               content server (default: an embedded server with the demo catalogue)
           --camera virtual|webcam[:N]|file:PATH
                                           camera source (default: the remembered one, else virtual)
+          --camera-loop on|off            whether a file camera starts again at its end (default: on)
           --data-dir DIR                  data folder (default: the user's data folder + ARTolvik)
           --location LAT,LON              simulated position for distance ordering
           --screenshot PATH               render frames, save a PNG, exit
@@ -35,6 +36,7 @@ public sealed class DesktopOptions
     public string? Camera { get; private set; }
     public int WebcamIndex { get; private set; }
     public string? CameraFile { get; private set; }
+    public bool CameraLoop { get; private set; } = true;
     public string? DataDir { get; private set; }
     public (double Lat, double Lon)? Location { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -111,6 +113,14 @@ public sealed class DesktopOptions
                         break;
                     case "--camera":
                         o.ParseCamera(Next());
+                        break;
+                    case "--camera-loop":
+                        o.CameraLoop = Next() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var other => throw new OptionException($"--camera-loop must be on or off, not '{other}'"),
+                        };
                         break;
                     case "--data-dir":
                         o.DataDir = Path.GetFullPath(Next());

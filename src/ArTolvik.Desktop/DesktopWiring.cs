@@ -43,7 +43,7 @@ internal static class DesktopWiring
     /// </summary>
     private static bool ConfigureAr(MainAppHandler main, DesktopOptions options)
     {
-        var rig = ArCameraRig.BuildWithInterface(main, OpenBackend, options.CameraSetting, options.Place);
+        var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, options.CameraLoop), options.CameraSetting, options.Place);
         rig.SessionHost.StartSession();
         // The app's pages sit on one root canvas; the AR view hides it and brings it back when it ends.
         if (main.pagesCanvas is null && main.goBackButton is { } back)
@@ -61,7 +61,8 @@ internal static class DesktopWiring
         return true;
     }
 
-    private static IArBackend OpenBackend(ArCameraSourceSetting setting) => new VisionArBackend(CameraSources.Open(setting.ToString()));
+    private static IArBackend OpenBackend(ArCameraSourceSetting setting, bool loopFiles) =>
+        new VisionArBackend(CameraSources.Open(setting.ToString(), loopFiles: loopFiles));
 
     public static void ConfigureHost(Engine engine, DesktopOptions options, RaylibHostOptions hostOptions, RaylibHost host)
     {

@@ -27,11 +27,11 @@ public sealed class DemoContentHost : IDisposable
     /// there. With <paramref name="absoluteAddresses"/> the manifests carry full addresses on this server, so a
     /// client need not resolve relative ones; only the two manifests change from one port to the next.
     /// </summary>
-    public static DemoContentHost Start(string cacheFolder, string host = "127.0.0.1", int port = 0, bool absoluteAddresses = true)
+    public static DemoContentHost Start(string cacheFolder, string host = "127.0.0.1", int port = 0, bool absoluteAddresses = true, ContentServerOptions? options = null)
     {
         var site = Path.Combine(Path.GetFullPath(cacheFolder), DemoCatalogue.SiteFolderName);
         Directory.CreateDirectory(site);
-        var server = ContentServer.Start(site, host, port);
+        var server = ContentServer.Start(site, host, port, options);
         try
         {
             DemoCatalogue.EnsureBuilt(cacheFolder, absoluteAddresses ? server.BaseUrl : null, out var build);
@@ -43,6 +43,9 @@ public sealed class DemoContentHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>The folder the server serves, where an edition's files can be changed or removed.</summary>
+    public string SiteFolder => Server.Root;
 
     public void Dispose() => Server.Dispose();
 }

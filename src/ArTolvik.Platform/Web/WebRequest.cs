@@ -15,6 +15,7 @@ public sealed class WebRequest : IDisposable
     private const int BufferBytes = 256 * 1024;
 
     private readonly MainThreadDispatcher dispatcher;
+    private readonly Engine engine;
     private readonly WebRequestOptions options;
     private readonly CancellationTokenSource abort = new();
     private long received;
@@ -27,6 +28,7 @@ public sealed class WebRequest : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(url);
         var engine = Engine.Current ?? throw new InvalidOperationException("web requests need a running engine to deliver their results");
         dispatcher = engine.Dispatcher;
+        this.engine = engine;
         Url = url;
         Method = method;
         this.options = options ?? WebRequestOptions.Default;
@@ -204,6 +206,8 @@ public sealed class WebRequest : IDisposable
                     current ^= 1;
                 }
                 Interlocked.Add(ref received, n);
+                // Progress bars read the count each frame: a host asleep on an idle screen wakes to show it.
+                engine.Wake();
             }
 
             await pendingWrite.ConfigureAwait(false);

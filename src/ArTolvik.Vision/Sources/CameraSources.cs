@@ -12,7 +12,8 @@ public static class CameraSources
     /// Opens the source the setting names. A webcam that cannot be opened is reported ("no camera found")
     /// and replaced by the virtual desk, so the app keeps working without a camera.
     /// </summary>
-    public static ICameraSource Open(string setting, int width = 640, int height = 480, string? intrinsics = null)
+    /// <param name="loopFiles">Whether a video file starts again at its end (it is always paced at its own frame rate).</param>
+    public static ICameraSource Open(string setting, int width = 640, int height = 480, string? intrinsics = null, bool loopFiles = true)
     {
         ArgumentNullException.ThrowIfNull(setting);
         if (setting == "virtual") return OpenDesk(width, height);
@@ -36,7 +37,7 @@ public static class CameraSources
         }
         if (setting.StartsWith("file:", StringComparison.Ordinal))
         {
-            var file = new VideoFile(setting[5..], intrinsics);
+            var file = new VideoFile(setting[5..], intrinsics) { Paced = true, Loop = loopFiles };
             file.Open();
             return file;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ArTolvik.Catalogue;
+using ArTolvik.Download;
 using ArTolvik.Localisation;
 using ArTolvik.Pages;
 using ArTolvik.Platform;
@@ -176,20 +177,112 @@ public sealed class CatalogueScreens
         UiKit.Size(address, preferredHeight: 20);
         var tags = UiKit.Label(body, "Tags", string.Empty, 13, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
         UiKit.Size(tags, preferredHeight: 20);
+        // The downloads of the item: what is being fetched, a bar, megabytes, speed and percentage.
+        var downloads = UiKit.Rect(body, "Downloads");
+        UiKit.Panel(downloads, UiTheme.Card, UiTheme.CardRadius, shadow: true);
+        UiKit.FittedColumn(downloads, 8, new RectOffset(16, 16, 14, 14));
+        var phase = UiKit.Wrapped(UiKit.Label(downloads, "Phase", string.Empty, 14, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
+        var barRt = UiKit.Rect(downloads, "Progress");
+        UiKit.Size(barRt, preferredHeight: 10);
+        UiKit.Panel(barRt, UiTheme.Field, 5);
+        var fill = UiKit.Panel(UiKit.Stretched(barRt, "Fill"), UiTheme.Primary, 5);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var numbers = UiKit.Rect(downloads, "Numbers");
+        UiKit.Size(numbers, preferredHeight: 18);
+        var megabytes = UiKit.Label(numbers, "Megabytes", string.Empty, 13, UiTheme.InkSoft, TextAnchor.MiddleLeft);
+        megabytes.RectTransform.Stretch();
+        var speed = UiKit.Label(numbers, "Speed", string.Empty, 13, UiTheme.InkSoft, TextAnchor.MiddleCenter);
+        speed.RectTransform.Stretch();
+        var percentage = UiKit.Label(numbers, "Percentage", string.Empty, 13, UiTheme.PrimaryDark, TextAnchor.MiddleRight, bold: true);
+        percentage.RectTransform.Stretch();
+        var stats = downloads.GameObject.AddComponent<DownloadStats>();
+        stats.fillImage = new StatsFillPart(fill);
+        stats.totalDownloadText = new StatsTextPart(megabytes);
+        stats.downloadSpeedText = new StatsTextPart(speed);
+        stats.percentageText = new StatsTextPart(percentage);
+        var downloadsPanel = new StatsTextPart(phase);
+        downloads.GameObject.SetActive(false);
+
+        var error = UiKit.Wrapped(UiKit.Label(body, "DownloadError", string.Empty, 14, UiTheme.Danger, TextAnchor.MiddleLeft, bold: true));
+        error.GameObject.SetActive(false);
+
+        var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () =>
+        {
+            store.StartArModeSelection();
+            ArTolvikContext.Of(store.GameObject.Engine).RaiseStartPressed(store);
+        }, UiTheme.Primary, UiTheme.OnPrimary, 16);
+        UiKit.Size(start, preferredHeight: 52);
+        var startLabel = start.GetComponentInChildren<Text>()!;
+        start.Interactable = false;
+
         var description = UiKit.Wrapped(UiKit.Label(body, "Description", string.Empty, 15, UiTheme.Ink, TextAnchor.UpperLeft));
         description.LineSpacing = 1.2f;
-        var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () => StartPressed?.Invoke(store), UiTheme.Primary, UiTheme.OnPrimary, 16);
-        UiKit.Size(start, preferredHeight: 52);
 
         store.addressText = address;
         store.tagsText = tags;
         store.descriptionText = description;
+        store.defaultDownloadStats = stats;
+        store.downloadsPanel = downloads.GameObject;
+        store.downloadingDescription = downloadsPanel;
+        store.errorDescription = new StoreTextPart(error);
+        store.startArButton = new StoreButton(start);
+        store.startArText = new StoreTextPart(startLabel);
+        store.startArLabelKey = "ui_start_ar";
+        store.hideStartLabelsWhileLoading = false;
+        store.mainAppHandler = main;
         storePage.GameObject.AddComponent(store);
         return store;
     }
 
-    /// <summary>The start button of the store page; the AR start hangs off it.</summary>
-    public static event Action<ArCategoryItemStore>? StartPressed;
+    /// <summary>The page that asks how to start an item that can be used both ways: on its printed pages or on a table.</summary>
+    public Page BuildModeSelectionPage(RectTransform pageRoot, ArCategoryItemStore store)
+    {
+        var (page, content) = NewPage(pageRoot, "ArModeSelectionPage", p =>
+        {
+            p.hasSearchField = false;
+            p.hasBackButton = true;
+            p.titleKey = "ui_mode_title";
+        });
+        var (_, body) = UiKit.VerticalScroll(content, 16, new RectOffset(UiTheme.Margin, UiTheme.Margin, 16, 24));
+        var question = UiKit.Wrapped(UiKit.KeyLabel(body, "Question", "ui_mode_question", 18, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
+        question.LineSpacing = 1.15f;
+        ModeCard(body, "TrackerModeButton", "ui_mode_tracker", "ui_mode_tracker_hint", UiTheme.Primary, () => store.StartArClicked(0));
+        ModeCard(body, "TrackerlessModeButton", "ui_mode_trackerless", "ui_mode_trackerless_hint", UiTheme.TileColours[1 % UiTheme.TileColours.Length], () => store.StartArClicked(1));
+        store.arModeSelectionPage = page;
+        return page;
+    }
+
+    private static void ModeCard(RectTransform body, string name, string titleKey, string hintKey, Color colour, Action onClick)
+    {
+        var rt = UiKit.Rect(body, name);
+        UiKit.Size(rt, preferredHeight: 132);
+        var card = UiKit.Panel(rt, UiTheme.Card, UiTheme.CardRadius, shadow: true);
+        UiKit.Clickable(card, onClick);
+        var badge = UiKit.Anchored(rt, "Badge", new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(18, 0), new Vector2(0, 0.5f));
+        UiKit.Panel(badge, colour, 20);
+        var title = UiKit.KeyLabel(rt, "Title", titleKey, 18, UiTheme.Ink, TextAnchor.LowerLeft, bold: true);
+        title.RectTransform.AnchorMin = new Vector2(0, 0.5f);
+        title.RectTransform.AnchorMax = new Vector2(1, 1);
+        title.RectTransform.OffsetMin = new Vector2(106, 4);
+        title.RectTransform.OffsetMax = new Vector2(-16, -16);
+        var hint = UiKit.Wrapped(UiKit.KeyLabel(rt, "Hint", hintKey, 14, UiTheme.InkSoft, TextAnchor.UpperLeft));
+        hint.RectTransform.AnchorMin = new Vector2(0, 0);
+        hint.RectTransform.AnchorMax = new Vector2(1, 0.5f);
+        hint.RectTransform.OffsetMin = new Vector2(106, 12);
+        hint.RectTransform.OffsetMax = new Vector2(-16, -4);
+    }
+
+    /// <summary>
+    /// The start button of the store page; the AR start hangs off it. A view of the current engine's
+    /// <see cref="ArTolvikContext.StartPressed"/>: subscribe on the engine whose store page it is.
+    /// </summary>
+    public static event Action<ArCategoryItemStore>? StartPressed
+    {
+        add => ArTolvikContext.Current.StartPressed += value;
+        remove => ArTolvikContext.Current.StartPressed -= value;
+    }
 
     /// <summary>One tile per category, coloured in turn; opening it goes through the controller.</summary>
     public void FillCategoryTiles(RectTransform grid, ArCategory[] categories)

@@ -245,6 +245,20 @@ public partial class MainAppHandler : IArContentHost
     partial void GoBackInAr()
     {
         if (arStopping) return;
+        // An overlay of the AR view (a photo, a list) closes first; the next back leaves the view.
+        if (arBottomBar is { ScreenshotInteractable: true })
+        {
+            arBottomBar.CloseScreenshotPanel();
+            return;
+        }
+        foreach (var list in new TrackerList?[] { trackerlessList, trackerList })
+        {
+            if (list is { IsOpen: true })
+            {
+                list.Close();
+                return;
+            }
+        }
         settingsButton?.SetActive(true);
         arStopping = true;
         StartRoutine(StopArRoutine());

@@ -4,6 +4,7 @@ using ArTolvik.Localisation;
 using ArTolvik.Pages;
 using ArTolvik.Platform;
 using ArTolvik.Screens;
+using ArTolvik.Ar;
 
 namespace ArTolvik.App;
 
@@ -22,18 +23,46 @@ public partial class MainAppHandler : Component
         Trackerless = 1,
     }
 
-    public static MainAppHandler? Instance { get; private set; }
-    public static bool IsArEnabled { get; set; }
-    public static ARMode CurrentARMode { get; set; }
-    public static bool IsUsingCloud { get; set; }
-    public static event DefaulDelegate? arModestarted;
+    // The static members are views of the current engine's app context, so each engine (each window, each
+    // test) has its own controller and flags.
+
+    /// <summary>The current engine's controller.</summary>
+    public static MainAppHandler? Instance => ArTolvikContext.Current.Main;
+
+    public static bool IsArEnabled
+    {
+        get => ArState.Current.IsArEnabled;
+        set => ArState.Current.IsArEnabled = value;
+    }
+
+    public static ARMode CurrentARMode
+    {
+        get => ArTolvikContext.Current.CurrentARMode;
+        set => ArTolvikContext.Current.CurrentARMode = value;
+    }
+
+    public static bool IsUsingCloud
+    {
+        get => ArState.Current.IsUsingCloud;
+        set => ArState.Current.IsUsingCloud = value;
+    }
+
+    public static event DefaulDelegate? arModestarted
+    {
+        add => ArTolvikContext.Current.ArModeStarted += value;
+        remove => ArTolvikContext.Current.ArModeStarted -= value;
+    }
 
     /// <summary>Whether the AR layer supports anchors here; the AR wiring sets it.</summary>
-    public static Func<bool> trackerlessSupportedQuery = () => true;
+    public static Func<bool> trackerlessSupportedQuery
+    {
+        get => ArState.Current.TrackerlessSupportedQuery;
+        set => ArState.Current.TrackerlessSupportedQuery = value;
+    }
 
-    public static bool TrackerlessSupported => trackerlessSupportedQuery();
+    public static bool TrackerlessSupported => ArState.Current.TrackerlessSupported;
 
-    internal static void RaiseArModeStarted() => arModestarted?.Invoke();
+    internal void RaiseArModeStarted() => ArTolvikContext.Of(GameObject.Engine).ArModeStarted?.Invoke();
 
     public IManifestSource? manifestHandler;
     public PageHandler? pageHandler;
@@ -114,7 +143,7 @@ public partial class MainAppHandler : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        ArTolvikContext.Of(GameObject.Engine).Main = this;
         ratePrompt = new RateAppPrompt("https://artolvik.example/rate/" + rateAppStoreId, minimumStarts: 1, requireConnection: true, cooldownSeconds: 86_400);
         ratePrompt.CountStart();
         appStartCanvas?.SetActive(true);
@@ -124,7 +153,8 @@ public partial class MainAppHandler : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        var context = ArTolvikContext.Of(GameObject.Engine);
+        if (ReferenceEquals(context.Main, this)) context.Main = null;
         Destroyed?.Invoke();
     }
 
@@ -140,8 +170,12 @@ public partial class MainAppHandler : Component
         yield return ManifestRoutine();
     }
 
-    /// <summary>Screen size in pixels; the window host keeps it current.</summary>
-    public static Func<(float Width, float Height)> ScreenSize { get; set; } = () => (1280, 800);
+    /// <summary>Screen size in pixels, per engine; the window host keeps it current.</summary>
+    public static Func<(float Width, float Height)> ScreenSize
+    {
+        get => ArTolvikContext.Current.ScreenSize;
+        set => ArTolvikContext.Current.ScreenSize = value;
+    }
 
     private IEnumerator ManifestRoutine()
     {

@@ -41,6 +41,7 @@ public sealed class MainSceneBuilder
         public required Page NearbyPage { get; init; }
         public required Page FavouritesPage { get; init; }
         public required Page StorePage { get; init; }
+        public required Page ModeSelectionPage { get; init; }
         public required Page SettingsPage { get; init; }
         public required InputField Search { get; init; }
         public required AppInfo AppInfo { get; init; }
@@ -124,6 +125,8 @@ public sealed class MainSceneBuilder
         var nearbyPage = screens.BuildItemListPage(pageRoot, "NearbyPage", ArCategoryItemList.CategoryItemListType.GPS, withGpsSwitch: false, "ui_nearby", out var nearbyList);
         var favouritesPage = screens.BuildItemListPage(pageRoot, "FavouritesPage", ArCategoryItemList.CategoryItemListType.Favourite, withGpsSwitch: false, "ui_favourites", out var favouritesList);
         var store = screens.BuildStorePage(pageRoot, out var storePage);
+        var modePage = screens.BuildModeSelectionPage(pageRoot, store);
+        BuildOnTrackPanel(store);
         var (settingsPage, appInfo) = new SettingsScreen(main, pages, clearCachePanel, mainScaler).Build(pageRoot, store);
 
         var homeButton = BuildPageButton(bottomBar, 0, "ui_categories", home);
@@ -268,6 +271,7 @@ public sealed class MainSceneBuilder
             NearbyPage = nearbyPage,
             FavouritesPage = favouritesPage,
             StorePage = storePage,
+            ModeSelectionPage = modePage,
             SettingsPage = settingsPage,
             Search = search,
             AppInfo = appInfo,
@@ -398,6 +402,50 @@ public sealed class MainSceneBuilder
         stats = made!;
         slowLine = slow!;
         return panel;
+    }
+
+    /// <summary>
+    /// The panel of downloads that start in the AR view when a page is first seen: a small card at the
+    /// bottom that leaves the view usable, with the percentage as its message, a bar and a cancel button.
+    /// </summary>
+    private void BuildOnTrackPanel(ArCategoryItemStore store)
+    {
+        var (canvas, group, root) = UiKit.Layer("DownloadOnTrackPanel", 19, mainScaler);
+        var card = UiKit.Anchored(root, "Card", new Vector2(0.5f, 0), new Vector2(340, 10), new Vector2(0, UiTheme.BottomBarHeight + 96), new Vector2(0.5f, 0));
+        UiKit.Panel(card, UiTheme.Card, 20, shadow: true);
+        UiKit.FittedColumn(card, 8, new RectOffset(18, 18, 14, 14));
+        var heading = UiKit.Wrapped(UiKit.KeyLabel(card, "Heading", "message_download_ontrack", 14, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
+        var barRt = UiKit.Rect(card, "Progress");
+        UiKit.Size(barRt, preferredHeight: 8);
+        UiKit.Panel(barRt, UiTheme.Field, 4);
+        var fill = UiKit.Panel(UiKit.Stretched(barRt, "Fill"), UiTheme.Primary, 4);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var row = UiKit.Rect(card, "Row");
+        UiKit.Size(row, preferredHeight: 34);
+        var percentage = UiKit.Label(row, "Message", "0.0 %", 14, UiTheme.PrimaryDark, TextAnchor.MiddleLeft, bold: true);
+        percentage.RectTransform.Stretch(0, 0, 110, 0);
+        var megabytes = UiKit.Label(row, "Megabytes", string.Empty, 12, UiTheme.InkSoft, TextAnchor.MiddleLeft);
+        megabytes.RectTransform.Stretch(64, 0, 110, 0);
+        var cancel = UiKit.KeyButton(row, "CancelOnTrack", "ui_cancel", store.CancelDownloadOnTrack, UiTheme.Field, UiTheme.Ink, 13);
+        UiKit.Place(cancel, new Vector2(1, 0.5f), new Vector2(100, 34), Vector2.Zero, new Vector2(1, 0.5f));
+        _ = heading;
+
+        var panel = new MessagePanel();
+        root.GameObject.AddComponent(panel);
+        panel.canvas = canvas;
+        panel.canvasGroup = group;
+        panel.messageText = percentage;
+        panel.card = card;
+        var stats = card.GameObject.AddComponent<DownloadStats>();
+        stats.percentageText = new StatsTextPart(percentage);
+        stats.totalDownloadText = new StatsTextPart(megabytes);
+        stats.fillImage = new StatsFillPart(fill);
+        canvas.Enabled = false;
+        group.Alpha = 0;
+        store.downloadOnTrackPanel = panel;
+        store.onTrackDownloadStats = stats;
     }
 
     private GpsOptions BuildGpsOptions()

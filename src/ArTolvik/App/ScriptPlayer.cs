@@ -69,6 +69,13 @@ public class ScriptPlayer : Component
                 if (FindShown(step.Text) is null) Log.Warning($"script line {step.Line}: '{step.Text}' did not show within {step.Seconds} s");
                 break;
             }
+            case ScriptStep.Kind.WaitEnabled:
+            {
+                var end = Time.RealtimeSinceStartup + step.Seconds;
+                while (!IsEnabled(FindShown(step.Text)) && Time.RealtimeSinceStartup < end) yield return null;
+                if (!IsEnabled(FindShown(step.Text))) Log.Warning($"script line {step.Line}: '{step.Text}' did not become usable within {step.Seconds} s");
+                break;
+            }
             case ScriptStep.Kind.Click:
                 yield return Click(ToScreen(step.Point));
                 break;
@@ -121,7 +128,7 @@ public class ScriptPlayer : Component
                 yield return null;
                 break;
             case ScriptStep.Kind.Key:
-                if (Enum.TryParse<KeyCode>(step.Text, ignoreCase: true, out var key)) script.TapKey(key);
+                if (SessionScript.TryParseKey(step.Text, out var key)) script.TapKey(key);
                 else Log.Warning($"script line {step.Line}: unknown key '{step.Text}'");
                 yield return null;
                 yield return null;
@@ -181,11 +188,29 @@ public class ScriptPlayer : Component
     private static GameObject? FindShown(string name) =>
         Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy && g.Transform is RectTransform && IsDrawn(g));
 
+    private static bool IsEnabled(GameObject? g) =>
+        g is not null && (g.GetComponent<Selectable>() is not { } selectable || selectable.IsInteractable());
+
     private static bool IsDrawn(GameObject g)
     {
         var canvas = g.GetComponentInParent<Canvas>();
         if (canvas is null || !canvas.Enabled) return false;
         return CanvasGroup.Effective(g).Alpha > 0.01f;
+    }
+
+    /// <summary>
+    /// An object of the 3D view (a game piece with a collider, say) by name: where its centre shows through
+    /// the AR camera, so a script taps it as a user would, wherever the camera has wandered.
+    /// </summary>
+    private static Vector2? WorldPointOnScreen(string name)
+    {
+        var target = Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy
+            && g.GetComponent<Platform.Physics.Collider>() is { Enabled: true });
+        var camera = Ar.ArCamera.Instance?.CameraBehaviour ?? Platform.Rendering.Camera.Main;
+        if (target is null || camera is null) return null;
+        var p = camera.WorldToScreenPoint(target.Transform.Position);
+        if (float.IsNaN(p.X) || p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) return null;
+        return new Vector2(p.X, p.Y);
     }
 
     private static Vector2 CentreOnScreen(GameObject target)

@@ -9,6 +9,7 @@ public sealed record ScriptStep(ScriptStep.Kind Action, int Line)
     {
         Wait,
         WaitFor,
+        WaitEnabled,
         Click,
         ClickObject,
         Drag,

@@ -9,11 +9,12 @@ namespace ArTolvik.App;
 /// <code>
 /// wait 1.5                 pause
 /// waitfor Categories 10    until an object of that name is shown (at most 10 s, default 10)
+/// waitenabled Start 30     until the shown object of that name can be pressed (at most 30 s, default 10)
 /// click 640 400            press and release at a point
 /// click @Settings          the centre of the shown object of that name
 /// drag 640 600 640 200 0.4 press, move, release over 0.4 s (default 0.3)
 /// wheel -3 [X Y]           scroll (negative = towards the user), optionally at a point
-/// key Escape               tap a key (names as the key codes)
+/// key Escape               tap a key (names as the key codes, or the usual aliases: Enter, Esc, Up, Ctrl, 1...)
 /// type castle              type text
 /// screenshot categories    capture the window under that name
 /// quit                     end the session
@@ -41,6 +42,7 @@ public static class SessionScript
             {
                 "wait" => new ScriptStep(ScriptStep.Kind.Wait, lineNo) { Seconds = Seconds(args, 0, lineNo, null) },
                 "waitfor" when args.Length >= 1 => new ScriptStep(ScriptStep.Kind.WaitFor, lineNo) { Text = args[0], Seconds = args.Length > 1 ? Seconds(args, 1, lineNo, null) : 10f },
+                "waitenabled" when args.Length >= 1 => new ScriptStep(ScriptStep.Kind.WaitEnabled, lineNo) { Text = args[0], Seconds = args.Length > 1 ? Seconds(args, 1, lineNo, null) : 10f },
                 "click" when args.Length == 1 && args[0].StartsWith('@') && args[0].Length > 1 => new ScriptStep(ScriptStep.Kind.ClickObject, lineNo) { Text = args[0][1..] },
                 "click" when args.Length == 2 => new ScriptStep(ScriptStep.Kind.Click, lineNo) { Point = Point(args, 0, lineNo) },
                 "drag" when args.Length is 4 or 5 => new ScriptStep(ScriptStep.Kind.Drag, lineNo) { Point = Point(args, 0, lineNo), To = Point(args, 2, lineNo), Seconds = args.Length == 5 ? Seconds(args, 4, lineNo, null) : 0.3f },
@@ -53,6 +55,32 @@ public static class SessionScript
             });
         }
         return steps;
+    }
+
+    /// <summary>A key by its code name, or by one of the names people usually write for it.</summary>
+    public static bool TryParseKey(string name, out ArTolvik.Platform.Input.KeyCode key)
+    {
+        key = ArTolvik.Platform.Input.KeyCode.None;
+        if (string.IsNullOrWhiteSpace(name) || name.All(char.IsDigit) && name.Length > 1) return false;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Enum.TryParse("Alpha" + name, out key);
+        var alias = name.ToLowerInvariant() switch
+        {
+            "enter" or "ret" => "Return",
+            "esc" => "Escape",
+            "up" => "UpArrow",
+            "down" => "DownArrow",
+            "left" => "LeftArrow",
+            "right" => "RightArrow",
+            "ctrl" or "control" => "LeftControl",
+            "shift" => "LeftShift",
+            "alt" => "LeftAlt",
+            "del" => "Delete",
+            "bksp" => "Backspace",
+            "pgup" => "PageUp",
+            "pgdn" or "pgdown" => "PageDown",
+            _ => name,
+        };
+        return Enum.TryParse(alias, ignoreCase: true, out key) && Enum.IsDefined(key) && key != ArTolvik.Platform.Input.KeyCode.None;
     }
 
     private static string ShotName(string[] args, int line, int index)

@@ -1,3 +1,4 @@
+using ArTolvik.Catalogue;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Web;
 
@@ -6,7 +7,7 @@ namespace ArTolvik.Download;
 public partial class ObjectDownloader
 {
     /// <summary>A file kept in the bundle cache and read back by its path.</summary>
-    public sealed class FileDownload : ObjectDownload
+    public sealed class FileDownload : ObjectDownload, IFileResourceDownload
     {
         private long downloadLength;
         private WebRequest? downloadRequest;

@@ -20,6 +20,7 @@ namespace ArTolvik.Screens;
 public partial class ArCategoryItemStore : Component
 {
     public const string ErrorKey = "message_downloadContentError";
+    public const string RetryKey = "message_download_retrying";
 
     public MainAppHandler? mainAppHandler;
     public IArContentHost? arContentHost;
@@ -43,6 +44,15 @@ public partial class ArCategoryItemStore : Component
     public IStatsTextPart? startArText_DetailsPage;
     public Action<bool>? showFavourite;
 
+    /// <summary>The card that holds the progress display; shown while the item's content downloads.</summary>
+    public GameObject? downloadsPanel;
+
+    /// <summary>The key of the start buttons' label once the content is ready.</summary>
+    public string startArLabelKey = "button_store_start";
+
+    /// <summary>Whether the start labels hide while the content downloads (a disabled button may keep its label instead).</summary>
+    public bool hideStartLabelsWhileLoading = true;
+
     /// <summary>When set, AR starts in this mode as soon as an item's content is ready (a command-line start).</summary>
     public MainAppHandler.ARMode? autoStartMode;
 
@@ -55,6 +65,7 @@ public partial class ArCategoryItemStore : Component
     public bool isStoreItemActive;
 
     private string? handleUrl;
+    private bool retryShown;
     private readonly List<ArObjectHandler> onTrackList = new();
     private PageHandler? subscribedPages;
 
@@ -216,6 +227,7 @@ public partial class ArCategoryItemStore : Component
             if (state == ObjectDownloader.ObjectDownload.DownloadStatus.Finished) break;
             if (state == ObjectDownloader.ObjectDownload.DownloadStatus.Downloading)
             {
+                ClearRetry();
                 UpdateStats((ulong)Math.Max(0, arDataDownloadHandle.DownloadedBytes), handlerResource.ContentLength);
                 yield return null;
                 yield return null;
@@ -224,17 +236,19 @@ public partial class ArCategoryItemStore : Component
             if (state == ObjectDownloader.ObjectDownload.DownloadStatus.RecoverableError)
             {
                 var error = arDataDownloadHandle.Error;
+                ShowRetry(error);
                 if (arDataDownloadHandle.SendRequest())
                     Log.Warning(string.Format("recoverable error found: {0} - - retry download for MenuTextures: {1}", error, item.Name));
                 yield return null;
                 yield return null;
                 continue;
             }
-            Log.Error(string.Format("unrecoverable error found: {0} - - for MenuTextures: {1}", arDataDownloadHandle.Error, item.Name));
+            var failure = arDataDownloadHandle.Error;
+            Log.Error(string.Format("unrecoverable error found: {0} - - for MenuTextures: {1}", failure, item.Name));
             ObjectDownloader.Instance?.TryDispose(handleUrl, this, false);
             arDataDownloadHandle = null;
             handleUrl = null;
-            ShowFailure();
+            ShowFailure(failure);
             yield break;
         }
 
@@ -333,6 +347,9 @@ public partial class ArCategoryItemStore : Component
             var finished = manualList.Count(h => h.HasFinishedDownload);
             var failed = manualList.Count(h => !h.HasFinishedDownload && h.HasFailedDownload);
             UpdateStats(RuntimeAppUtils.GetDownloaded(downloads), (long)Math.Min(total, long.MaxValue));
+            var retrying = downloads.FirstOrDefault(d => d.DownloadState == ObjectDownloader.ObjectDownload.DownloadStatus.RecoverableError);
+            if (retrying is not null) ShowRetry(retrying.Error);
+            else ClearRetry();
             // A handler that failed for good ends the wait: the page says so and the rest can still be used.
             if (finished + failed >= manualList.Count)
             {
@@ -347,8 +364,8 @@ public partial class ArCategoryItemStore : Component
         detailsPageDownloadStats?.FreeResources();
         SetText(downloadingDescription, string.Empty);
         SetStartEnabled(true);
-        SetText(startArText, LanguageManager.GetText("button_store_start"));
-        SetText(startArText_DetailsPage, startArText?.Text ?? LanguageManager.GetText("button_store_start"));
+        SetText(startArText, LanguageManager.GetText(startArLabelKey));
+        SetText(startArText_DetailsPage, startArText?.Text ?? LanguageManager.GetText(startArLabelKey));
         ContentReady?.Invoke(item);
         if (autoStartMode is { } autoMode)
         {
@@ -549,21 +566,42 @@ public partial class ArCategoryItemStore : Component
 
     public void SetStoreDetailsPage() { }
 
-    private void ShowFailure()
+    private void ShowFailure(string? detail = null)
     {
         ShowStats(false);
         SetText(downloadingDescription, string.Empty);
         SetStartEnabled(false);
-        ShowError();
+        ShowError(detail);
         currentDownloadRoutine = null;
     }
 
-    private void ShowError()
+    private void ShowError(string? detail = null)
     {
-        ErrorText = LanguageManager.GetText(ErrorKey);
+        retryShown = false;
+        ErrorText = LanguageManager.GetText(ErrorKey) + (string.IsNullOrEmpty(detail) ? string.Empty : " (" + detail + ")");
         if (errorDescription is null) return;
         errorDescription.Text = ErrorText;
         errorDescription.Visible = true;
+    }
+
+    /// <summary>A download that waits to try again says why, so an unreachable server never looks like a slow one.</summary>
+    private void ShowRetry(string? detail)
+    {
+        retryShown = true;
+        ErrorText = string.Format(LanguageManager.GetText(RetryKey), detail ?? string.Empty);
+        if (errorDescription is null) return;
+        errorDescription.Text = ErrorText;
+        errorDescription.Visible = true;
+    }
+
+    private void ClearRetry()
+    {
+        if (!retryShown) return;
+        retryShown = false;
+        ErrorText = null;
+        if (errorDescription is null) return;
+        errorDescription.Text = string.Empty;
+        errorDescription.Visible = false;
     }
 
     private void SetStartEnabled(bool enabled)
@@ -571,12 +609,13 @@ public partial class ArCategoryItemStore : Component
         StartEnabled = enabled;
         if (startArButton is not null) startArButton.Interactable = enabled;
         if (startArButton_DetailsPage is not null) startArButton_DetailsPage.Interactable = enabled;
-        if (startArText is not null) startArText.Visible = enabled;
-        if (startArText_DetailsPage is not null) startArText_DetailsPage.Visible = enabled;
+        if (startArText is not null) startArText.Visible = enabled || !hideStartLabelsWhileLoading;
+        if (startArText_DetailsPage is not null) startArText_DetailsPage.Visible = enabled || !hideStartLabelsWhileLoading;
     }
 
     private void ShowStats(bool visible)
     {
+        if (downloadsPanel is not null && !downloadsPanel.IsDestroyed) downloadsPanel.SetActive(visible);
         foreach (var stats in new[] { defaultDownloadStats, detailsPageDownloadStats })
         {
             if (stats is null) continue;

@@ -26,7 +26,13 @@ public class VideoPlayerHandler : Component
     /// Creates the built-in "VideoPlayer" object under a parent. The rendering layer replaces it with one that
     /// also carries the picture renderer and the overlay; the default has the player, its audio and the icon.
     /// </summary>
-    public static Func<Transform?, VideoPlayerHandler> CreateTemplate { get; set; } = CreateDefault;
+    public static Func<Transform?, VideoPlayerHandler> CreateTemplate
+    {
+        get => TemplatePerEngine.Value;
+        set => TemplatePerEngine.Value = value;
+    }
+
+    internal static readonly EngineLocal<Func<Transform?, VideoPlayerHandler>> TemplatePerEngine = new(() => CreateDefault);
 
     public VideoPlayer? player;
     public AudioSource? audioSource;

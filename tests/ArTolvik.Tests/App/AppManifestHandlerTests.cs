@@ -7,7 +7,6 @@ using ArTolvik.Tests.Download;
 
 namespace ArTolvik.Tests.App;
 
-[Collection(DownloadCollection.Name)]
 public sealed class AppManifestHandlerTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();

@@ -4,7 +4,6 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class CoverDownloadHandlerTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();

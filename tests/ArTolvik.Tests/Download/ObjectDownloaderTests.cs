@@ -7,7 +7,6 @@ using static ArTolvik.Download.ObjectDownloader.ObjectDownload;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class ObjectDownloaderTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();

@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Http;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();
