@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Input;
-using ArTolvik.Platform.Physics;
-using ArTolvik.Platform.Rendering;
 using ArTolvik.Platform.UI;
 
 namespace ArTolvik.App;
@@ -168,22 +166,6 @@ public class ScriptPlayer : Component
 
     /// <summary>Script points are window pixels from the top-left; the input counts from the bottom-left.</summary>
     private static Vector2 ToScreen(Vector2 topLeft) => new(topLeft.X, Screen.Height - topLeft.Y);
-
-    /// <summary>
-    /// Where an active world object of that name (a game piece on the page, say) is drawn now: the centre of its
-    /// collider, else its position, seen through the main camera; null when there is none in front of it.
-    /// </summary>
-    private static Vector2? WorldPointOnScreen(string name)
-    {
-        if (Camera.Main is not { } camera) return null;
-        var target = Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy && g.Transform is not RectTransform);
-        if (target is null) return null;
-        var collider = target.GetComponent<Collider>();
-        var centre = collider is not null ? collider.Bounds.Center : target.Transform.Position;
-        var p = camera.WorldToScreenPoint(centre);
-        if (float.IsNaN(p.X) || p.Z <= 0) return null;
-        return new Vector2(p.X, p.Y);
-    }
 
     private static GameObject? FindShown(string name) =>
         Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy && g.Transform is RectTransform && IsDrawn(g));

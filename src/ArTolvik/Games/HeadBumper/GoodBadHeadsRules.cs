@@ -43,6 +43,9 @@ public sealed class GoodBadHeadsRules
         ResetSpawn(now);
     }
 
+    /// <summary>Ends the game early (the back key), counting nothing more.</summary>
+    public void Stop() => playing = false;
+
     public void ResetSpawn(double now)
     {
         lastSpawnTime = now;

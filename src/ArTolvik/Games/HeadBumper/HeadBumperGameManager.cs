@@ -26,6 +26,7 @@ public sealed class HeadBumperGameManager : Component
     private readonly HeadBumperRules rules = new();
     private GameRandom random = GameRandom.FromClock();
     private Button? startButton;
+    private Action? releaseBack;
     private GameObject? finalCard;
     private Text? finalText;
 
@@ -43,6 +44,12 @@ public sealed class HeadBumperGameManager : Component
         rules.spawnChancePerSecond = spawnChancePerSecond;
         BuildOverlay();
         if (SpawnTimer is not null) SpawnTimer.onTimerFinished += GameOver;
+        releaseBack = GameBackKey.Register(this, () =>
+        {
+            if (!IsPlaying) return false;
+            GameOver();
+            return true;
+        });
     }
 
     protected override void Start() => GameOver();
@@ -50,6 +57,7 @@ public sealed class HeadBumperGameManager : Component
     protected override void OnDestroy()
     {
         if (SpawnTimer is not null) SpawnTimer.onTimerFinished -= GameOver;
+        releaseBack?.Invoke();
     }
 
     /// <summary>A new game: countdown, counter, speed and heads all start afresh.</summary>

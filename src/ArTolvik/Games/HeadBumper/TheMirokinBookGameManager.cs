@@ -33,6 +33,7 @@ public sealed class TheMirokinBookGameManager : Component
     private GameRandom random = GameRandom.FromClock();
     private CustomTrackEvents? trackEvents;
     private bool working;
+    private Action? releaseBack;
 
     public GoodBadHeadsRules Rules => rules ?? throw new InvalidOperationException("the game has not come alive");
 
@@ -60,10 +61,20 @@ public sealed class TheMirokinBookGameManager : Component
             trackEvents.OnTrackFound += Found;
             trackEvents.OnTrackLost += Lost;
         }
+        releaseBack = GameBackKey.Register(this, () =>
+        {
+            if (!Rules.playing) return false;
+            Rules.Stop();
+            working = false;
+            root?.SetActive(false);
+            startPanel?.SetActive(true);
+            return true;
+        });
     }
 
     protected override void OnDestroy()
     {
+        releaseBack?.Invoke();
         if (trackEvents is null) return;
         trackEvents.OnTrackFound -= Found;
         trackEvents.OnTrackLost -= Lost;

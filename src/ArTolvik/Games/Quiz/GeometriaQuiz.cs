@@ -44,6 +44,7 @@ public sealed class GeometriaQuiz : Component
     private GameRandom random = GameRandom.FromClock();
     private QuizOverlay? overlay;
     private CustomTrackEvents? trackEvents;
+    private Action? releaseBack;
 
     public QuizOverlay Overlay => overlay ?? throw new InvalidOperationException("the quiz has not come alive");
 
@@ -74,6 +75,22 @@ public sealed class GeometriaQuiz : Component
             trackEvents.OnTrackLost += TrackLost;
         }
         LanguageManager.onRefresh += OnLanguageRefresh;
+        releaseBack = GameBackKey.Register(this, CloseQuiz);
+    }
+
+    /// <summary>Back closes a running quiz or its result and shows the start card again.</summary>
+    private bool CloseQuiz()
+    {
+        var o = Overlay;
+        if (!o.QuestionPanel.ActiveSelf && !o.ResultPanel.ActiveSelf) return false;
+        quiz.Abandon();
+        foreach (var mark in o.RightMarks.Concat(o.WrongMarks)) mark.SetActive(false);
+        o.QuestionPanel.SetActive(false);
+        o.ResultPanel.SetActive(false);
+        o.Confetti.SetActive(false);
+        o.StartPanel.SetActive(true);
+        o.LanguageRow.SetActive(true);
+        return true;
     }
 
     protected override void OnDestroy()
@@ -84,6 +101,7 @@ public sealed class GeometriaQuiz : Component
             trackEvents.OnTrackLost -= TrackLost;
         }
         LanguageManager.onRefresh -= OnLanguageRefresh;
+        releaseBack?.Invoke();
     }
 
     /// <summary>The answer buttons hold a, b, c in creation order; their places on the card are what is shuffled.</summary>

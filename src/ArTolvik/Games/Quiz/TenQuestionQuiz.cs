@@ -57,6 +57,14 @@ public sealed class TenQuestionQuiz<T> where T : class
         return right;
     }
 
+    /// <summary>Drops the quiz in progress: no feedback pending, nothing to answer until the next reset.</summary>
+    public void Abandon()
+    {
+        answerRoutine = false;
+        tenQuestions.Clear();
+        ShowingResults = false;
+    }
+
     public QuizStep Update(double now)
     {
         if (!answerRoutine || now < feedbackEnds) return QuizStep.Nothing;

@@ -32,6 +32,7 @@ public sealed class TennisQuiz : Component
     private TenQuestionQuiz<QuestionMultipleAnswers> quiz = new(q => q.correctAnswer);
     private GameRandom random = GameRandom.FromClock();
     private QuizOverlay? overlay;
+    private Action? releaseBack;
     private static readonly Color[] Idle = { GameUi.Blue, GameUi.Purple, GameUi.Orange, GameUi.Green };
 
     public QuizOverlay Overlay => overlay ?? throw new InvalidOperationException("the quiz has not come alive");
@@ -47,6 +48,21 @@ public sealed class TennisQuiz : Component
         overlay.ResultPanel.SetActive(false);
         overlay.Confetti.SetActive(false);
         overlay.LanguageRow.SetActive(false);
+        releaseBack = GameBackKey.Register(this, CloseQuiz);
+    }
+
+    protected override void OnDestroy() => releaseBack?.Invoke();
+
+    private bool CloseQuiz()
+    {
+        var o = Overlay;
+        if (!o.QuestionPanel.ActiveSelf && !o.ResultPanel.ActiveSelf) return false;
+        quiz.Abandon();
+        o.QuestionPanel.SetActive(false);
+        o.ResultPanel.SetActive(false);
+        o.Confetti.SetActive(false);
+        o.StartPanel.SetActive(true);
+        return true;
     }
 
     public void ResetAll()

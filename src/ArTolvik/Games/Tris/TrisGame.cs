@@ -39,6 +39,7 @@ public sealed class TrisGame : Component, ITrisView
     public GameObject? playAgainButton;
 
     private TrisRules? rules;
+    private Action? releaseBack;
     private GameRandom random = GameRandom.FromClock();
     private readonly List<TrisCell> cells = new();
 
@@ -56,6 +57,17 @@ public sealed class TrisGame : Component, ITrisView
         BuildOverlay();
         rules = new TrisRules(this, random.Range);
         rules.ComeAlive();
+        releaseBack = GameBackKey.Register(this, LeaveGame);
+    }
+
+    protected override void OnDestroy() => releaseBack?.Invoke();
+
+    /// <summary>Back during a game ends it and brings the mode buttons back.</summary>
+    private bool LeaveGame()
+    {
+        if (rules is null || (!rules.isPlaying && !rules.GameOverPending)) return false;
+        rules.ComeAlive();
+        return true;
     }
 
     public void StartGame(int players) => Rules.StartGame(players);
