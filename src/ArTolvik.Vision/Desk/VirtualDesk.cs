@@ -244,6 +244,12 @@ public sealed class VirtualDesk : ICameraSource
         return pose with { Rotation = Quaternion.Normalize(pose.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Roll * MathF.PI / 180)) };
     }
 
+    /// <summary>Holds the camera where it is for now, as if the user had just moved it: the idle wander waits.</summary>
+    public void KeepStill()
+    {
+        lock (gate) idleSeconds = 0;
+    }
+
     private void Touch()
     {
         idleSeconds = 0;
