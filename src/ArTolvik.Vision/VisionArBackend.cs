@@ -48,6 +48,7 @@ public sealed class VisionArBackend : IArBackend
     public bool LayTargetsOnDesk { get; set; } = true;
 
     public string SourceName => source.Name;
+    public double FrameRate => source.Fps > 0 ? source.Fps : 30;
     public CameraIntrinsics Intrinsics => tracker?.Intrinsics ?? source.Intrinsics;
     public bool IsRunning => running;
     /// <summary>Always: a source without motion sensing (a webcam, a file) is taken to stand still at the origin.</summary>

@@ -43,6 +43,8 @@ public sealed class ArCameraSwitchableBackend : IArBackend
 
     public string SourceName => Inner.SourceName;
 
+    public double FrameRate => Inner.FrameRate;
+
     public CameraIntrinsics Intrinsics => Inner.Intrinsics;
 
     public bool IsRunning => Inner.IsRunning;

@@ -9,12 +9,6 @@ namespace ArTolvik.Tests.ArView;
 /// <summary>The AR view inside the whole app on the demo catalogue: store page, start, place, photo, back twice.</summary>
 public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>, IDisposable
 {
-    public new void Dispose()
-    {
-        base.Dispose();
-        ArStateReset.Reset();
-    }
-
     private readonly DemoContentFixture demo;
 
     public ArViewAppFlowTests(DemoContentFixture demo)
@@ -29,7 +23,6 @@ public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentF
         for (var i = 0; i < frames; i++)
         {
             if (until()) return true;
-            Input.BeginFrame(host.Engine);
             host.Step();
             if (i % 20 == 0) Thread.Sleep(1);
         }
@@ -88,6 +81,24 @@ public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentF
     [InlineData("VolpeCuriosa", MainAppHandler.ARMode.Trackerless)]
     [InlineData("ViaggioInItalia", MainAppHandler.ARMode.Tracker)]
     public void AnItemOfTheDemoCatalogueRunsInTheArView(string itemName, MainAppHandler.ARMode mode)
+    {
+        RunItemAndLeave(itemName, mode);
+
+        // The closed AR view and store page gave their pictures back: none of the item's page pictures
+        // is still held (the cover stays: the catalogue's lists show it).
+        Run(() => false, 5);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var kept = Platform.Assets.Texture2D.LiveTextures(host.Engine)
+            .Where(t => t.Name.Contains(itemName, StringComparison.Ordinal) && !t.Name.Contains("/covers/", StringComparison.Ordinal))
+            .Select(t => $"{t.Name} {t.Width}x{t.Height}").ToList();
+        Assert.True(kept.Count == 0, "still held: " + string.Join(", ", kept));
+    }
+
+    // Its own frame, so nothing the run held in locals outlives it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RunItemAndLeave(string itemName, MainAppHandler.ARMode mode)
     {
         ArCameraRig? rig = null;
         void OnBuilt(MainSceneBuilder.Result r) =>
