@@ -232,16 +232,72 @@ public partial class MainAppHandler : Component
         }
         Trace("catalogue read");
 
-        foreach (var category in categories)
-        {
-            gpsItemList?.SetupList(category, this, clearExisting: false);
-            foreach (var list in categorySearchItemLists) list.SetupList(category, this, clearExisting: false);
-        }
+        FillLists(clearExisting: false);
         Trace("lists filled");
         manifestDownloadPanel?.Close();
         Trace("manifest panel closed");
         CatalogueReady = true;
+        IsOffline = manifestHandler.IsOffline;
+        setOfflineLine?.Invoke(IsOffline);
+        if (IsOffline) Trace("offline catalogue shown");
         CatalogueLoaded?.Invoke();
+        if (IsOffline) StartRoutine(WaitForFreshManifest(manifestHandler.ManifestVersion));
+    }
+
+    /// <summary>True while the catalogue shown is the copy a previous start left.</summary>
+    public bool IsOffline { get; private set; }
+
+    /// <summary>Shows or hides the "offline" line; the scene wires it.</summary>
+    public Action<bool>? setOfflineLine;
+
+    /// <summary>Raised when a fresh catalogue replaced the offline one in the lists.</summary>
+    public event Action? CatalogueRefreshed;
+
+    private void FillLists(bool clearExisting)
+    {
+        // The lists accumulate the items of all categories: only the first call of a refill clears them.
+        var first = true;
+        foreach (var category in categories!)
+        {
+            gpsItemList?.SetupList(category, this, clearExisting: clearExisting && first);
+            foreach (var list in categorySearchItemLists) list.SetupList(category, this, clearExisting: clearExisting && first);
+            first = false;
+        }
+        if (clearExisting && categories!.Length == 0)
+        {
+            gpsItemList?.ClearRows();
+            foreach (var list in categorySearchItemLists) list.ClearRows();
+        }
+    }
+
+    /// <summary>The download keeps trying while the offline catalogue is shown; a fresh one replaces it in place.</summary>
+    private IEnumerator WaitForFreshManifest(int shownVersion)
+    {
+        var source = manifestHandler!;
+        while (true)
+        {
+            while (source.ManifestVersion == shownVersion || source.IsOffline) yield return null;
+            shownVersion = source.ManifestVersion;
+            ArCategory[]? fresh;
+            try
+            {
+                fresh = source.ManifestData?.ReadFromBinary();
+            }
+            catch (Exception e) when (e is ManifestFormatException or IOException)
+            {
+                Log.Error("Could not read manifest file - " + e.Message + " retrying in 2 seconds");
+                source.ReportUnreadable(e.Message);
+                continue;
+            }
+            if (fresh is null) continue;
+            categories = fresh;
+            FillLists(clearExisting: true);
+            IsOffline = false;
+            setOfflineLine?.Invoke(false);
+            Trace("fresh catalogue swapped in");
+            CatalogueRefreshed?.Invoke();
+            yield break;
+        }
     }
 
     private void ShowManifestProblem(string reason)

@@ -86,6 +86,7 @@ public sealed class MainSceneBuilder
         var topBar = BuildTopBar();
         var searchBar = BuildSearchBar();
         var bottomBar = UiKit.BottomStrip(phone, "BottomBar", UiTheme.BottomBarHeight);
+        var offlineLine = BuildOfflineLine();
 
         // Dialog layers first: the pages wire their buttons to them.
         var messagePanel = DialogBuilder.Create<MessagePanel>("MessagePanel", 20, mainScaler, false, 360,
@@ -197,6 +198,7 @@ public sealed class MainSceneBuilder
         main.clearBundleCache = CustomCache.ClearCache;
         main.clearVideoCache = () => ClearFolder(Path.Combine(dataPath, "ARTolvikVideos"));
         main.userMessage = options.UserMessage;
+        main.setOfflineLine = shown => offlineLine.SetActive(shown);
         mainGoHandler.AddComponent(main);
         var layout = new ResponsiveLayout
         {
@@ -250,6 +252,7 @@ public sealed class MainSceneBuilder
             nearbyList.GpsDistanceThresholdChanged(distance);
         };
         main.CatalogueLoaded += () => screens.FillCategoryTiles(tileGrid, main.categories!);
+        main.CatalogueRefreshed += () => screens.FillCategoryTiles(tileGrid, main.categories!);
         void LanguageChanged()
         {
             if (main.IsDestroyed) return;
@@ -407,6 +410,20 @@ public sealed class MainSceneBuilder
         rt.GameObject.AddComponent(pageButton);
         pageButton.Deselect();
         return pageButton;
+    }
+
+    /// <summary>
+    /// The line that says the catalogue shown is the copy saved on this device, just above the bottom bar, over
+    /// every page; hidden until a start opens offline, hidden again when the fresh catalogue arrives.
+    /// </summary>
+    private GameObject BuildOfflineLine()
+    {
+        var strip = UiKit.BottomStrip(phone, "OfflineLine", 34, fromBottom: UiTheme.BottomBarHeight);
+        UiKit.Panel(strip, UiTheme.FromHex(0xFFE8A3), 0);
+        var text = UiKit.KeyLabel(strip, "OfflineText", "message_offline", 12, UiTheme.Ink, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch(10, 0, 10, 0);
+        strip.GameObject.SetActive(false);
+        return strip.GameObject;
     }
 
     private MessagePanel BuildManifestPanel(out DownloadStats stats, out Text slowLine)
