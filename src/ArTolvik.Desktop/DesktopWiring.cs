@@ -27,6 +27,7 @@ internal sealed class DesktopWiring
             PendingContentBaseUrl = content.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result?.Base : null, TaskScheduler.Default),
             Location = options.Location,
             OpenItemName = options.OpenItem,
+            GameSeed = options.GameSeed ?? 0,
             UserMessage = message => Console.WriteLine(message),
             ScriptText = options.ScriptFile is { } file ? File.ReadAllText(file) : null,
             Screenshot = name => pendingShot = name,

@@ -7,7 +7,7 @@ namespace ArTolvik.Content.Models;
 /// </summary>
 public static class ProceduralModels
 {
-    public static readonly string[] Kinds = { "house", "tree", "animal", "letters", "star", "colouring" };
+    public static readonly string[] Kinds = { "house", "tree", "animal", "letters", "star", "colouring", "trophy" };
 
     public static GltfModel Create(string kind, string text = "ABC", byte[]? texturePng = null) => kind switch
     {
@@ -17,6 +17,7 @@ public static class ProceduralModels
         "letters" => Letters(text),
         "star" => Star(),
         "colouring" => ColouringHouse(texturePng),
+        "trophy" => Trophy(),
         _ => throw new ArgumentException($"unknown model kind '{kind}'", nameof(kind)),
     };
 
@@ -123,6 +124,23 @@ public static class ProceduralModels
                     if (Art.PixelFont.IsSet(ch, x, y))
                         mesh.Box(new Vector3((x + 0.5f) * cell, (Art.PixelFont.GlyphHeight - y - 0.5f) * cell, 0), new Vector3(cell, cell, cell * 1.5f));
         }
+        return m;
+    }
+
+    /// <summary>A small golden cup standing in the far right corner of its page, out of the way of a board game in the middle.</summary>
+    public static GltfModel Trophy()
+    {
+        var m = new GltfModel();
+        var gold = m.Material("Gold", new Vector4(0.98f, 0.78f, 0.18f, 1));
+        var stone = m.Material("Plinth", new Vector4(0.35f, 0.3f, 0.42f, 1));
+        var root = m.Node("Trophy");
+        root.Translation = new Vector3(0.072f, 0, 0.112f);
+        root.Mesh(stone).Box(new Vector3(0, 0.004f, 0), new Vector3(0.026f, 0.008f, 0.026f));
+        var cup = root.Mesh(gold);
+        cup.Cylinder(new Vector3(0, 0.008f, 0), 0.003f, 0.014f, 12);
+        cup.Frustum(new Vector3(0, 0.022f, 0), 0.004f, 0.012f, 0.016f, 20);
+        cup.Ellipsoid(new Vector3(-0.012f, 0.031f, 0), new Vector3(0.003f, 0.005f, 0.002f), 6, 8);
+        cup.Ellipsoid(new Vector3(0.012f, 0.031f, 0), new Vector3(0.003f, 0.005f, 0.002f), 6, 8);
         return m;
     }
 

@@ -199,6 +199,7 @@ public sealed class MainSceneBuilder
         main.clearVideoCache = () => ClearFolder(Path.Combine(dataPath, "ARTolvikVideos"));
         main.userMessage = options.UserMessage;
         main.setOfflineLine = shown => offlineLine.SetActive(shown);
+        main.gameSeed = options.GameSeed;
         mainGoHandler.AddComponent(main);
         var layout = new ResponsiveLayout
         {
