@@ -8,5 +8,8 @@ public static class GameScenarios
         new FifteenScenario(),
         new TaleScenario(),
         new TabulaScenario(),
+        new TrisScenario(),
+        new QuizScenario(),
+        new HeadsScenario(),
     };
 }

@@ -1,4 +1,4 @@
-using ArTolvik.App;
+using ArTolvik.Ar;
 using ArTolvik.Colouring;
 using ArTolvik.Pages;
 using ArTolvik.Platform;
@@ -7,7 +7,7 @@ using ArTolvik.Platform.Device;
 using ArTolvik.Platform.Rendering;
 using ArTolvik.Screens;
 
-namespace ArTolvik.Ar;
+namespace ArTolvik.App;
 
 /// <summary>
 /// Builds the AR view's objects and wires them to the main controller: the AR camera with its plane
