@@ -7,5 +7,9 @@ public static class GameScenarios
     {
         new FifteenScenario(),
         new TaleScenario(),
+        new TabulaScenario(),
+        new TrisScenario(),
+        new QuizScenario(),
+        new HeadsScenario(),
     };
 }

@@ -27,6 +27,7 @@ internal sealed class DesktopWiring
             PendingContentBaseUrl = content.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result?.Base : null, TaskScheduler.Default),
             Location = options.Location,
             OpenItemName = options.OpenItem,
+            GameSeed = options.GameSeed ?? 0,
             UserMessage = message => Console.WriteLine(message),
             ScriptText = options.ScriptFile is { } file ? File.ReadAllText(file) : null,
             Screenshot = name => pendingShot = name,
@@ -42,7 +43,8 @@ internal sealed class DesktopWiring
     /// </summary>
     private bool ConfigureAr(MainAppHandler main, DesktopOptions options)
     {
-        var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, options.CameraLoop), options.CameraSetting, options.Place);
+        var engine = main.GameObject.Engine;
+        var rig = ArCameraRig.BuildWithInterface(main, setting => OpenBackend(setting, options.CameraLoop, engine, main), options.CameraSetting, options.Place);
         rig.SessionHost.StartSession();
         // The app's pages sit on one root canvas; the AR view hides it and brings it back when it ends.
         if (main.pagesCanvas is null && main.goBackButton is { } back)
@@ -60,11 +62,20 @@ internal sealed class DesktopWiring
         return true;
     }
 
-    private IArBackend OpenBackend(ArCameraSourceSetting setting, bool loopFiles)
+    /// <summary>A camera may open on a worker thread; a missing webcam is told on screen from the engine's thread.</summary>
+    private IArBackend OpenBackend(ArCameraSourceSetting setting, bool loopFiles, Engine engine, MainAppHandler main)
     {
         var name = setting.ToString();
         if (TakePreparedDesk(name) is { } desk) return new VisionArBackend(desk);
-        return new VisionArBackend(CameraSources.Open(name, loopFiles: loopFiles));
+        var source = CameraSources.Open(name, out var missing, loopFiles: loopFiles);
+        if (missing is not null)
+            engine.Dispatcher.Post(() =>
+            {
+                var text = string.Format(System.Globalization.CultureInfo.CurrentCulture, Localisation.LanguageManager.GetText("message_webcam_missing"), missing);
+                main.messagePanel?.Open(text);
+                main.userMessage?.Invoke(text);
+            });
+        return new VisionArBackend(source);
     }
 
     private Task<ICameraSource>? preparedDesk;

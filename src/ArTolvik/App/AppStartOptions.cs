@@ -27,6 +27,9 @@ public sealed class AppStartOptions
     /// <summary>An item (record name) whose store page opens once the catalogue is in.</summary>
     public string? OpenItemName { get; init; }
 
+    /// <summary>Seed of the games' chance; 0 lets each game seed itself from the clock.</summary>
+    public int GameSeed { get; init; }
+
     /// <summary>Receives notes for the user (also shown in the app), e.g. an unknown --open-item name.</summary>
     public Action<string>? UserMessage { get; init; }
 

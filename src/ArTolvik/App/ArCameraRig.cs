@@ -47,6 +47,11 @@ public sealed class ArCameraRig
         handler.pagesCanvas ??= pagesLayer;
         handler.mainCanvas ??= pagesLayer;
         if (placeFirstModel) rig.SessionHost.StartRoutine(handler.PlaceFirstModelAtPlaneCentre());
+        if (handler.cameraSettingsCard is { IsDestroyed: false } card)
+        {
+            new ArCameraSettingsRow(rig.SessionHost).Build(card);
+            card.GameObject.SetActive(true);
+        }
         return rig;
     }
 
@@ -59,6 +64,8 @@ public sealed class ArCameraRig
         view.BackgroundColor = new Color(0.08f, 0.08f, 0.1f);
         view.NearClipPlane = 0.02f;
         view.FarClipPlane = 100f;
+        // Software GL cannot afford multisampling at this size; an edge-smoothing pass over the picture can.
+        view.PostEffects.Add(new PostEffect(PostEffect.Fxaa));
         var camera = new ArCamera { mainAppHandler = handler, arCamera = view };
         cameraObject.AddComponent(camera);
         new GameObject(VideoBackground.ObjectName).Transform.SetParent(cameraObject.Transform, worldPositionStays: false);

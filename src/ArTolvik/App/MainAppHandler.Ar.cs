@@ -42,6 +42,9 @@ public partial class MainAppHandler : IArContentHost, IArPlacementHints
     public ArTrackerlessList? trackerlessList;
     public ArCamera? arCamera;
 
+    /// <summary>The settings page's camera card, where the AR view puts its camera choice.</summary>
+    public Platform.UI.RectTransform? cameraSettingsCard;
+
     /// <summary>Taps on 3D content; off while a pinch runs.</summary>
     public Component? raycaster;
     public ScaleGesture scaleGesture = new();
@@ -317,6 +320,9 @@ public partial class MainAppHandler : IArContentHost, IArPlacementHints
     partial void BeforeDestroyArObject()
     {
         foreach (var h in LiveHandlers()) h.StopDownload();
+        // The lists' thumbnails are the content's page pictures and model icons: they go with it.
+        trackerList?.Clear();
+        trackerlessList?.SetHandlers(null, null);
         // The content goes with its handlers; keeping the array would let a later stop reach dead ones.
         currentActiveHandlers = Array.Empty<ArObjectHandler>();
     }

@@ -111,6 +111,9 @@ public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialise
     /// <summary>Further dialogs that the back key closes, topmost last.</summary>
     public List<MessagePanel> dismissablePanels = new();
 
+    /// <summary>Seed of the games' chance for this run; 0 lets each game seed itself from the clock.</summary>
+    public int gameSeed;
+
     /// <summary>Back asks these first, in order, while the AR view is on; one that closes something of its own returns true.</summary>
     public List<Func<bool>> backHandlers = new();
 
@@ -444,6 +447,8 @@ public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialise
         {
             ClearCache();
             clearCachePanel.Close();
+            // Deleting leaves nothing to see: say that it worked.
+            messagePanel?.Open(LanguageManager.GetText("message_clearcache_done"));
         };
         clearCachePanel.Open(LanguageManager.GetText("message_clearcachewarning"));
     }

@@ -169,6 +169,11 @@ public partial class ArCamera : Component, IArPlacementListener
         DisableTrackerlessMode();
         if (arCamera is not null) arCamera.Enabled = false;
         if (session is not null) session.Enabled = false;
+        // The screens after the AR view show no camera picture: its texture goes now and comes back with the view.
+        if (arCamera is not null) arCamera.BackgroundTexture = null;
+        videoTexture?.Unload();
+        videoTexture = null;
+        videoVersion = -1;
     }
 
     public void EnableTrackerlessMode()
