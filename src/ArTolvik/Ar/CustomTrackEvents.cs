@@ -112,7 +112,7 @@ public class CustomTrackEvents : Component
             if (go is not null && !go.IsDestroyed) go.SetActive(on);
     }
 
-    private static void SetEnabled(Component[] all, List<Type> kinds, bool on)
+    private static void SetEnabled(Component[] all, IReadOnlyList<Type> kinds, bool on)
     {
         if (kinds.Count == 0) return;
         foreach (var c in all)
