@@ -97,7 +97,16 @@ public class ScriptPlayer : Component
             }
             case ScriptStep.Kind.Drag:
             {
-                var from = ToScreen(step.Point);
+                // "drag @Name X Y" starts wherever that control or world object is drawn now.
+                Vector2 from;
+                if (string.IsNullOrEmpty(step.Text)) from = ToScreen(step.Point);
+                else if (FindShown(step.Text) is { } shown) from = CentreOnScreen(shown);
+                else if (WorldPointOnScreen(step.Text) is { } world) from = world;
+                else
+                {
+                    Log.Warning($"script line {step.Line}: no shown object named '{step.Text}' to drag");
+                    break;
+                }
                 var to = ToScreen(step.To);
                 input.ScriptOwnsPointer = true;
                 script.PressPointer(from);

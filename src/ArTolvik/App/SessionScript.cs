@@ -45,6 +45,7 @@ public static class SessionScript
                 "waitenabled" when args.Length >= 1 => new ScriptStep(ScriptStep.Kind.WaitEnabled, lineNo) { Text = args[0], Seconds = args.Length > 1 ? Seconds(args, 1, lineNo, null) : 10f },
                 "click" when args.Length == 1 && args[0].StartsWith('@') && args[0].Length > 1 => new ScriptStep(ScriptStep.Kind.ClickObject, lineNo) { Text = args[0][1..] },
                 "click" when args.Length == 2 => new ScriptStep(ScriptStep.Kind.Click, lineNo) { Point = Point(args, 0, lineNo) },
+                "drag" when args.Length is 3 or 4 && args[0].StartsWith('@') && args[0].Length > 1 => new ScriptStep(ScriptStep.Kind.Drag, lineNo) { Text = args[0][1..], To = Point(args, 1, lineNo), Seconds = args.Length == 4 ? Seconds(args, 3, lineNo, null) : 0.3f },
                 "drag" when args.Length is 4 or 5 => new ScriptStep(ScriptStep.Kind.Drag, lineNo) { Point = Point(args, 0, lineNo), To = Point(args, 2, lineNo), Seconds = args.Length == 5 ? Seconds(args, 4, lineNo, null) : 0.3f },
                 "wheel" when args.Length is 1 or 3 => new ScriptStep(ScriptStep.Kind.Wheel, lineNo) { Amount = Number(args[0], lineNo), Point = args.Length == 3 ? Point(args, 1, lineNo) : new Vector2(float.NaN) },
                 "key" when args.Length == 1 => new ScriptStep(ScriptStep.Kind.Key, lineNo) { Text = args[0] },
