@@ -10,5 +10,6 @@ public static class GameScenarios
         new TrisScenario(),
         new QuizScenario(),
         new HeadsScenario(),
+        new AlphabetScenario(),
     };
 }
