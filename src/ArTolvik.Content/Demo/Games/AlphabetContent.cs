@@ -17,7 +17,7 @@ public sealed class AlphabetContent : IGameContent
 {
     public string Game => "Alphabet";
 
-    public string Version => "1";
+    public string Version => "2";
 
     public void Build(GameSlot slot)
     {
@@ -67,6 +67,8 @@ public sealed class AlphabetContent : IGameContent
             .Set("languages", languages)
             // The demo page is 0.21 m wide about half a metre from the camera: a dragged letter hangs nearer than that.
             .Set("dragDepth", 0.3)
+            .Set("letterScale", 0.1)
+            .Set("movementConfiguration", new JsonObject { ["minJumps"] = 2, ["maxJumps"] = 4, ["jumpDistance"] = 0.18, ["collisionSize"] = 0.2, ["rotationTime"] = 0.5 })
             .Set("boundsMin", Vector(new Vector3(-0.085f, 0, -0.12f)))
             .Set("boundsMax", Vector(new Vector3(0.085f, 0, 0.06f)))
             .Set("correctSound", Ref(slot, "Sounds/Correct"))
@@ -84,6 +86,8 @@ public sealed class AlphabetContent : IGameContent
         var rgb = Rgba.FromHsv((c * 47) % 360, 0.75, 0.95).ToFloats();
         var mat = m.Material("Letter", new Vector4(rgb[0], rgb[1], rgb[2], 1));
         var root = m.Node("Letter");
+        // Built ten times over and shown at a tenth, so the hop lengths and the room kept to others read in letter sizes.
+        root.Scale = new Vector3(10);
         var mesh = root.Mesh(mat);
         var w = PixelFont.GlyphWidth * cell;
         for (var y = 0; y < PixelFont.GlyphHeight; y++)
@@ -135,6 +139,7 @@ public sealed class AlphabetContent : IGameContent
         var body = m.Material("Bonus", BonusColours[type]);
         var white = m.Material("BonusMark", new Vector4(1, 1, 1, 1));
         var root = m.Node("Bonus");
+        root.Scale = new Vector3(10);
         root.Mesh(body).Ellipsoid(new Vector3(0, 0.016f, 0), new Vector3(0.014f));
         root.Mesh(white).Cylinder(new Vector3(0, 0.015f, 0), 0.017f, 0.003f, 20);
         for (var k = 0; k < Math.Max(0, type - 3); k++)

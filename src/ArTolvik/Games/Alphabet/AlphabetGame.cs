@@ -45,7 +45,9 @@ public sealed class AlphabetGame : Component
     public float glowScattering = 4.5f;
     public float glowIntensity = 1.4f;
     public float dragDepth = 2f;
+    /// <summary>The letters' and bonuses' scale on the page; their models, hop lengths and room to others are in that scale.</summary>
     public float letterScale = 1f;
+    public LetterMovementConfiguration movementConfiguration = new();
     public Vector3 boundsMin = new(-0.08f, 0, -0.11f);
     public Vector3 boundsMax = new(0.08f, 0, 0.05f);
     public int seed;
@@ -231,9 +233,10 @@ public sealed class AlphabetGame : Component
         go.AddComponent<ModelRenderer>().Model = model;
         var box = go.AddComponent<BoxCollider>();
         // The box reaches a little below the letter's foot, so a tap at its base still finds it.
-        box.Size = new Vector3(0.03f, 0.05f, 0.02f);
-        box.Center = new Vector3(0, 0.018f, 0);
+        box.Size = new Vector3(0.03f, 0.05f, 0.02f) / letterScale;
+        box.Center = new Vector3(0, 0.018f, 0) / letterScale;
         var handler = go.AddComponent<LetterHandler>();
+        handler.movementConfiguration = movementConfiguration;
         handler.letter = letter;
         handler.Join(lines, random.Range, random.Range);
         if (move) handler.RandomMove(boundsMin, boundsMax);
@@ -248,9 +251,11 @@ public sealed class AlphabetGame : Component
         var go = new GameObject("Bonus_" + pick.bonusType) { Tag = BonusTag };
         go.Transform.SetParent(spawnRoot, false);
         go.Transform.LocalPosition = (boundsMin + boundsMax) / 2;
+        go.Transform.LocalScale = new Vector3(letterScale);
         go.AddComponent<ModelRenderer>().Model = pick.model;
-        go.AddComponent<SphereCollider>().Radius = 0.018f;
+        go.AddComponent<SphereCollider>().Radius = 0.018f / letterScale;
         var bonus = go.AddComponent<BonusHandler>();
+        bonus.movementConfiguration = movementConfiguration;
         bonus.bonusType = pick.bonusType;
         bonus.Join(lines, random.Range, random.Range);
         bonus.RandomMove(boundsMin, boundsMax);
