@@ -7,6 +7,7 @@ public static class GameScenarios
     {
         new FifteenScenario(),
         new TaleScenario(),
+        new TabulaScenario(),
         new TrisScenario(),
         new QuizScenario(),
         new HeadsScenario(),

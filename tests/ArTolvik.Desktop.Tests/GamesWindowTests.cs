@@ -90,7 +90,7 @@ public sealed class GamesWindowTests : IDisposable
         // The alphabet is dragged up to the word row, letter by letter, ten times over: the word's own letters go
         // into their slots (doubles fill left to right); wrong ones, spare copies and a letter hidden behind another
         // (the front one is picked) fly back to the page and hop on.
-        var pass = string.Concat("ABCDEFGHILMNOPQRSTUVZ".Select(c => $"drag @Letter_{c} 640 170 0.25\nwait 0.1\n"));
+        var pass = string.Concat("ABCDEFGHILMNOPQRSTUVZ".Select(c => $"drag @Letter_{c} @WordRow 0.25\nwait 0.1\n"));
         var drags = string.Concat(Enumerable.Repeat(pass, 10));
         var pictures = string.Concat(Enumerable.Range(0, 4).Select(i => $"click @Picture{i}\nwait 0.3\n"));
         var script = "click @LanguageIT\nwait 0.5\nclick @ModeWords\nwait 2.5\n" + drags + "wait 3.5\nscreenshot word\n"
