@@ -6,5 +6,6 @@ public static class GameScenarios
     public static IReadOnlyList<IGameScenario> All { get; } = new IGameScenario[]
     {
         new TabulaScenario(),
+        new PuzzleScenario(),
     };
 }

@@ -102,6 +102,7 @@ public class ScriptPlayer : Component
                     Log.Warning($"script line {step.Line}: no shown object named '{(from is null ? step.Text : step.Target)}' to drag between");
                     break;
                 }
+                Log.Info($"script line {step.Line}: dragging from {from.Value.X:F0},{from.Value.Y:F0} to {to.Value.X:F0},{to.Value.Y:F0} (from the bottom left)");
                 yield return Drag(from.Value, to.Value, step.Seconds);
                 break;
             }

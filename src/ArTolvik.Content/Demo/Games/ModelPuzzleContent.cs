@@ -16,7 +16,7 @@ public sealed class ModelPuzzleContent : IGameContent
 {
     public string Game => "ModelPuzzle";
 
-    public string Version => "1";
+    public string Version => "2";
 
     /// <summary>One piece: its model, its box, what it sits on (first) and needs, where the next piece goes on it.</summary>
     public sealed record Piece(string Name, GltfModel Model, Vector3 Size, string[] ConnectedTo, Vector3 Top, float TopTilt = 0f, bool Tower = false, bool RequiresAll = false);
@@ -130,7 +130,7 @@ public sealed class ModelPuzzleContent : IGameContent
             node.AddComponent("BoxCollider").Set("Size", GameArt.Vec(piece.Size)).Set("Center", new JsonArray(0, piece.Size.Y / 2, 0));
             var isBase = piece.ConnectedTo.Length == 0;
             // Small pieces have little inertia: the burst's torque would spin them for ever without a strong angular drag.
-            node.AddComponent("Rigidbody").Set("IsKinematic", true).Set("Mass", 0.2).Set("AngularDrag", 30.0).Set("Drag", 1.0);
+            node.AddComponent("Rigidbody").Set("IsKinematic", true).Set("Mass", 0.2).Set("AngularDrag", 30.0).Set("Drag", 4.0);
             var top = node.AddChild("Top");
             top.Position = piece.Top;
             top.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, piece.TopTilt * MathF.PI / 180f);
@@ -159,7 +159,7 @@ public sealed class ModelPuzzleContent : IGameContent
         puzzle.AddComponent("ModelPuzzleManager")
             .Set("pieces", pieceRefs)
             .Set("basePiece", GameArt.Ref(slot, basePath!))
-            .Set("explosionForce", 0.12).Set("upExplosionForce", 1.5)
+            .Set("explosionForce", 0.09).Set("upExplosionForce", 1.8)
             .Set("positionSpeed", 3.0).Set("rotationSpeed", 240.0)
             .Set("explosionSound", GameArt.Ref(slot, "Sounds/Explosion"))
             .Set("correctPlacement", GameArt.Ref(slot, "Sounds/Correct"))

@@ -429,19 +429,20 @@ public class ModelPuzzleGameInfoManager : Component
         UiKit.Place(resultTimer, new Vector2(0.5f, 1f), new Vector2(200, 30), new Vector2(0, -172));
         completionObjects = PuzzleUi.Row(card.Transform, "Point", 10, new Vector2(0.5f, 1f), 24, 6, new Vector2(0, -206), GameUi.Green);
 
-        var win = GameUi.Card(card.Transform, "WinObject", new Vector2(0.5f, 1f), new Vector2(340, 150), new Vector2(0, -300), GameUi.Green, 24);
+        // Positions of top- and bottom-anchored parts are their top and bottom edges.
+        var win = GameUi.Card(card.Transform, "WinObject", new Vector2(0.5f, 1f), new Vector2(340, 166), new Vector2(0, -246), GameUi.Green, 24);
         winObject = win.GameObject;
-        winMessage = GameUi.Label(win.Transform, "WinMessage", "", 24, Color.White);
+        winMessage = GameUi.Label(win.Transform, "WinMessage", "", 22, Color.White);
         UiKit.Wrapped(winMessage);
-        winMessage.RectTransform.Stretch(14, 56, 14, 10);
-        winStars = PuzzleUi.Dot(win.Transform, "WinStars", new Vector2(0.5f, 1f), 22, new Vector2(0, 0), PuzzleUi.StarYellow);
-        GameUi.KeyButton(win.Transform, "ResultPlayButton", MainGameUIManager.PlayKey, PlayLevel, GameUi.Blue, new Vector2(0.5f, 0f), new Vector2(150, 48), new Vector2(-80, 32), 24);
-        GameUi.KeyButton(win.Transform, "ResultLevelsButton", "puzzlegame_levels", SelectLevel, GameUi.Purple, new Vector2(0.5f, 0f), new Vector2(150, 48), new Vector2(80, 32), 24);
+        winMessage.RectTransform.Stretch(14, 64, 14, 12);
+        winStars = PuzzleUi.Dot(win.Transform, "WinStars", new Vector2(0.5f, 1f), 22, new Vector2(0, 11), PuzzleUi.StarYellow);
+        GameUi.KeyButton(win.Transform, "ResultPlayButton", MainGameUIManager.PlayKey, PlayLevel, GameUi.Blue, new Vector2(0.5f, 0f), new Vector2(150, 48), new Vector2(-80, 10), 24);
+        GameUi.KeyButton(win.Transform, "ResultLevelsButton", "puzzlegame_levels", SelectLevel, GameUi.Purple, new Vector2(0.5f, 0f), new Vector2(150, 48), new Vector2(80, 10), 24);
 
         defaultPlayButton = GameUi.KeyButton(card.Transform, "PlayButton", MainGameUIManager.PlayKey, PlayLevel, GameUi.Green, new Vector2(0.5f, 1f), new Vector2(300, 84), new Vector2(0, -300), 40).GameObject;
         defaultLevelsButton = GameUi.KeyButton(card.Transform, "LevelsButton", "puzzlegame_levels", SelectLevel, GameUi.Purple, new Vector2(0.5f, 1f), new Vector2(240, 60), new Vector2(0, -390), 28).GameObject;
-        getQuestionButton = GameUi.KeyButton(card.Transform, "QuestionButton", "puzzlegame_question", OpenBonus, GameUi.Orange, new Vector2(0.5f, 0f), new Vector2(300, 60), new Vector2(0, 44), 26);
-        var reminder = GameUi.Card(card.Transform, "QuestionReminder", new Vector2(0.5f, 0f), new Vector2(340, 40), new Vector2(0, 100), GameUi.Yellow, 20);
+        getQuestionButton = GameUi.KeyButton(card.Transform, "QuestionButton", "puzzlegame_question", OpenBonus, GameUi.Orange, new Vector2(0.5f, 0f), new Vector2(300, 60), new Vector2(0, 24), 26);
+        var reminder = GameUi.Card(card.Transform, "QuestionReminder", new Vector2(0.5f, 0f), new Vector2(340, 40), new Vector2(0, 92), GameUi.Yellow, 20);
         GameUi.KeyLabel(reminder.Transform, "Text", "puzzlegame_question_reminder", 18, GameUi.Ink).RectTransform.Stretch();
         questionReminder = reminder.GameObject;
         questionReminder.SetActive(false);

@@ -214,6 +214,7 @@ public class ModelPuzzleManager : Component
             dragPiece = GetClosestPiece(dragPiece, basePiece);
             if (dragPiece is not null)
             {
+                Log.Debug($"puzzle: picked up {dragPiece.Name}");
                 dragStartPosition = dragPiece.Transform.Position;
                 dragStartRotation = dragPiece.Transform.Rotation;
             }
