@@ -5,7 +5,12 @@ public static class GameScenarios
 {
     public static IReadOnlyList<IGameScenario> All { get; } = new IGameScenario[]
     {
+        new FifteenScenario(),
+        new TaleScenario(),
         new TabulaScenario(),
         new PuzzleScenario(),
+        new TrisScenario(),
+        new QuizScenario(),
+        new HeadsScenario(),
     };
 }

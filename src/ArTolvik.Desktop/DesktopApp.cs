@@ -6,6 +6,7 @@ using ArTolvik.Platform.Raylib;
 using ArTolvik.Gallery;
 using ArTolvik.Platform.UI;
 using ArTolvik.Vision.Video;
+using ArTolvik.App;
 
 namespace ArTolvik.Desktop;
 
@@ -18,7 +19,9 @@ public static class DesktopApp
     /// </summary>
     public const int PreferredContentPort = 47615;
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(options, null);
+
+    internal static int Run(DesktopOptions options, StartupTrace? trace)
     {
         // The window library crashes the process when there is no display; say so before anything starts.
         if (!RaylibHost.HasDisplay())
@@ -38,8 +41,13 @@ public static class DesktopApp
             using var engine = new Engine(dataDir);
             engine.MakeCurrent();
             OpenCvVideoDecoder.Install();
+            // The camera, the tracker and the decoder each have their own thread already; the vision
+            // library's own worker pool on top of them only spins between jobs (two cores in the AR view).
+            OpenCvSharp.Cv2.SetNumThreads(1);
 
             DemoContentHost? contentHost = null;
+            Task<ContentAddress?>? content = null;
+            var wiring = new DesktopWiring();
             try
             {
                 if (options.Scene is { } scene)
@@ -48,12 +56,20 @@ public static class DesktopApp
                 }
                 else
                 {
-                    var content = ResolveContent(options, dataDir, out contentHost);
-                    if (content is null) return 4;
-                    DesktopWiring.RegisterApp(engine, options, content);
+                    // The embedded server starts beside the window: the splash needs no content, the main scene waits for it.
+                    content = Task.Run(() =>
+                    {
+                        var address = ResolveContent(options, dataDir, out contentHost);
+                        if (address is not null) Log.Info($"manifest at {address.Manifest}");
+                        trace?.Mark("content");
+                        return address;
+                    });
+                    wiring.RegisterApp(engine, options, content);
+                    if (trace is not null) ArTolvikContext.Of(engine).MainSceneBuilt += _ => trace.Mark("main-scene");
                 }
 
                 engine.Scenes.LoadSceneNow(0);
+                trace?.Mark("scene");
                 var hostOptions = new RaylibHostOptions
                 {
                     Title = options.Edition == ContentAddress.KidsEdition ? "ARTolvik Kids" : "ARTolvik",
@@ -69,14 +85,35 @@ public static class DesktopApp
                     RenderOnDemand = options.ScreenshotPath is null && options.ScriptFile is null,
                 };
                 var host = window = new RaylibHost();
-                DesktopWiring.ConfigureHost(engine, options, hostOptions, host);
+                wiring.ConfigureHost(engine, options, hostOptions, host);
+                var noContent = false;
+                var after = hostOptions.AfterFrame;
+                hostOptions.AfterFrame = frame =>
+                {
+                    after?.Invoke(frame);
+                    trace?.AfterFrame();
+                    if (content is { IsCompleted: true } done && (!done.IsCompletedSuccessfully || done.Result is null) && !noContent)
+                    {
+                        if (done.Exception is { } e)
+                        {
+                            Console.Error.WriteLine($"the content server could not be started: {e.InnerException?.Message}");
+                            Log.Error($"the content server could not be started: {e}");
+                        }
+                        noContent = true;
+                        engine.Quit();
+                    }
+                };
+                trace?.Mark("window");
                 var result = host.RunWindow(engine, hostOptions);
+                if (noContent) return 4;
                 if (result == 0 && options.ScreenshotPath is not null)
                     Console.WriteLine($"screenshot written to {options.ScreenshotPath}");
                 return result;
             }
             finally
             {
+                // The server may still be starting; it is ours to stop once it is up.
+                try { content?.Wait(); } catch (AggregateException) { }
                 contentHost?.Dispose();
             }
         }

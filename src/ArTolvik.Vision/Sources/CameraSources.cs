@@ -13,9 +13,17 @@ public static class CameraSources
     /// and replaced by the virtual desk, so the app keeps working without a camera.
     /// </summary>
     /// <param name="loopFiles">Whether a video file starts again at its end (it is always paced at its own frame rate).</param>
-    public static ICameraSource Open(string setting, int width = 640, int height = 480, string? intrinsics = null, bool loopFiles = true)
+    public static ICameraSource Open(string setting, int width = 640, int height = 480, string? intrinsics = null, bool loopFiles = true) =>
+        Open(setting, out _, width, height, intrinsics, loopFiles);
+
+    /// <summary>
+    /// Opens the camera of a setting; <paramref name="fellBackFrom"/> names the webcam that could not be
+    /// opened when the virtual desk stands in for it, so the user can be told rather than only the log.
+    /// </summary>
+    public static ICameraSource Open(string setting, out string? fellBackFrom, int width = 640, int height = 480, string? intrinsics = null, bool loopFiles = true)
     {
         ArgumentNullException.ThrowIfNull(setting);
+        fellBackFrom = null;
         if (setting == "virtual") return OpenDesk(width, height);
         if (setting == "webcam" || setting.StartsWith("webcam:", StringComparison.Ordinal))
         {
@@ -32,6 +40,7 @@ public static class CameraSources
             {
                 cam.Dispose();
                 Log.Error($"{e.Message}: webcam {index}; using the virtual desk instead");
+                fellBackFrom = "webcam " + index.ToString(CultureInfo.InvariantCulture);
                 return OpenDesk(width, height);
             }
         }

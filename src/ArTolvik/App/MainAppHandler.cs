@@ -13,7 +13,7 @@ namespace ArTolvik.App;
 /// terms dialog), the catalogue in memory, opening categories and items (with their passwords), and
 /// the settings actions. The AR switch lives in the other part of this class.
 /// </summary>
-public partial class MainAppHandler : Component
+public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialisedListener
 {
     public delegate void DefaulDelegate();
 
@@ -147,6 +147,8 @@ public partial class MainAppHandler : Component
     protected override void Awake()
     {
         ArTolvikContext.Of(GameObject.Engine).Main = this;
+        PageHandlerHosts.Set(GameObject.Engine, this);
+        ArState.Of(GameObject.Engine).InitialisedListener = this;
         ratePrompt = new RateAppPrompt("https://artolvik.example/rate/" + rateAppStoreId, minimumStarts: 1, requireConnection: true, cooldownSeconds: 86_400);
         ratePrompt.CountStart();
         appStartCanvas?.SetActive(true);
@@ -158,6 +160,9 @@ public partial class MainAppHandler : Component
     {
         var context = ArTolvikContext.Of(GameObject.Engine);
         if (ReferenceEquals(context.Main, this)) context.Main = null;
+        if (ReferenceEquals(PageHandlerHosts.Of(GameObject.Engine), this)) PageHandlerHosts.Set(GameObject.Engine, null);
+        var ar = ArState.Of(GameObject.Engine);
+        if (ReferenceEquals(ar.InitialisedListener, this)) ar.InitialisedListener = null;
         Destroyed?.Invoke();
     }
 
@@ -171,6 +176,13 @@ public partial class MainAppHandler : Component
         var screen = ScreenSize();
         setCanvasMatch?.Invoke(ArUiTools.GetCanvasScalingWidthOrHeight(screen.Width, screen.Height));
         yield return ManifestRoutine();
+    }
+
+    /// <summary>The favourites page lists the favourite items of the catalogue as it is now.</summary>
+    public void FavouritesPageOpening(Page page)
+    {
+        var list = page.GameObject.GetComponentInChildren<ArCategoryItemList>(includeInactive: true);
+        list?.SetupList(Favourites.Collect(categories), this, clearExisting: true);
     }
 
     /// <summary>Screen size in pixels, per engine; the window host keeps it current.</summary>
@@ -235,16 +247,72 @@ public partial class MainAppHandler : Component
         }
         Trace("catalogue read");
 
-        foreach (var category in categories)
-        {
-            gpsItemList?.SetupList(category, this, clearExisting: false);
-            foreach (var list in categorySearchItemLists) list.SetupList(category, this, clearExisting: false);
-        }
+        FillLists(clearExisting: false);
         Trace("lists filled");
         manifestDownloadPanel?.Close();
         Trace("manifest panel closed");
         CatalogueReady = true;
+        IsOffline = manifestHandler.IsOffline;
+        setOfflineLine?.Invoke(IsOffline);
+        if (IsOffline) Trace("offline catalogue shown");
         CatalogueLoaded?.Invoke();
+        if (IsOffline) StartRoutine(WaitForFreshManifest(manifestHandler.ManifestVersion));
+    }
+
+    /// <summary>True while the catalogue shown is the copy a previous start left.</summary>
+    public bool IsOffline { get; private set; }
+
+    /// <summary>Shows or hides the "offline" line; the scene wires it.</summary>
+    public Action<bool>? setOfflineLine;
+
+    /// <summary>Raised when a fresh catalogue replaced the offline one in the lists.</summary>
+    public event Action? CatalogueRefreshed;
+
+    private void FillLists(bool clearExisting)
+    {
+        // The lists accumulate the items of all categories: only the first call of a refill clears them.
+        var first = true;
+        foreach (var category in categories!)
+        {
+            gpsItemList?.SetupList(category, this, clearExisting: clearExisting && first);
+            foreach (var list in categorySearchItemLists) list.SetupList(category, this, clearExisting: clearExisting && first);
+            first = false;
+        }
+        if (clearExisting && categories!.Length == 0)
+        {
+            gpsItemList?.ClearRows();
+            foreach (var list in categorySearchItemLists) list.ClearRows();
+        }
+    }
+
+    /// <summary>The download keeps trying while the offline catalogue is shown; a fresh one replaces it in place.</summary>
+    private IEnumerator WaitForFreshManifest(int shownVersion)
+    {
+        var source = manifestHandler!;
+        while (true)
+        {
+            while (source.ManifestVersion == shownVersion || source.IsOffline) yield return null;
+            shownVersion = source.ManifestVersion;
+            ArCategory[]? fresh;
+            try
+            {
+                fresh = source.ManifestData?.ReadFromBinary();
+            }
+            catch (Exception e) when (e is ManifestFormatException or IOException)
+            {
+                Log.Error("Could not read manifest file - " + e.Message + " retrying in 2 seconds");
+                source.ReportUnreadable(e.Message);
+                continue;
+            }
+            if (fresh is null) continue;
+            categories = fresh;
+            FillLists(clearExisting: true);
+            IsOffline = false;
+            setOfflineLine?.Invoke(false);
+            Trace("fresh catalogue swapped in");
+            CatalogueRefreshed?.Invoke();
+            yield break;
+        }
     }
 
     private void ShowManifestProblem(string reason)
@@ -379,6 +447,8 @@ public partial class MainAppHandler : Component
         {
             ClearCache();
             clearCachePanel.Close();
+            // Deleting leaves nothing to see: say that it worked.
+            messagePanel?.Open(LanguageManager.GetText("message_clearcache_done"));
         };
         clearCachePanel.Open(LanguageManager.GetText("message_clearcachewarning"));
     }

@@ -80,6 +80,11 @@ public class ScriptPlayer : Component
             case ScriptStep.Kind.ClickObject:
             {
                 var target = FindShown(step.Text);
+                if (target is null && WorldPointOnScreen(step.Text) is { } world)
+                {
+                    yield return Click(world);
+                    break;
+                }
                 if (target is null)
                 {
                     foreach (var g in Engine.Current!.Scenes.AllObjects().Where(g => g.Name == step.Text))
@@ -208,6 +213,21 @@ public class ScriptPlayer : Component
         var canvas = g.GetComponentInParent<Canvas>();
         if (canvas is null || !canvas.Enabled) return false;
         return CanvasGroup.Effective(g).Alpha > 0.01f;
+    }
+
+    /// <summary>
+    /// An object of the 3D view (a game piece with a collider, say) by name: where its centre shows through
+    /// the AR camera, so a script taps it as a user would, wherever the camera has wandered.
+    /// </summary>
+    private static Vector2? WorldPointOnScreen(string name)
+    {
+        var target = Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy
+            && g.GetComponent<Platform.Physics.Collider>() is { Enabled: true });
+        var camera = Ar.ArCamera.Instance?.CameraBehaviour ?? Platform.Rendering.Camera.Main;
+        if (target is null || camera is null) return null;
+        var p = camera.WorldToScreenPoint(target.Transform.Position);
+        if (float.IsNaN(p.X) || p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) return null;
+        return new Vector2(p.X, p.Y);
     }
 
     private static Vector2 CentreOnScreen(GameObject target)

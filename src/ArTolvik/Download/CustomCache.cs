@@ -307,6 +307,37 @@ public static class CustomCache
     /// <summary>Deletes the data files stored under a caller-given name.</summary>
     public static void DeleteNamedFile(string fileName) => DeleteNamed(fileName);
 
+    /// <summary>
+    /// Deletes every entry (data and sidecar) in one sub-folder whose stored name is not in <paramref name="keep"/>;
+    /// returns how many entries went. Temporary files of running downloads are left alone.
+    /// </summary>
+    public static int SweepFolder(string cachePath, IReadOnlySet<string> keep)
+    {
+        var folder = PrepareFolder(cachePath);
+        if (folder is null) return 0;
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                var name = Path.GetFileName(file);
+                if (name.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal)) continue;
+                var entry = name.EndsWith(HashSuffix, StringComparison.Ordinal) ? name[..^HashSuffix.Length] : name;
+                if (keep.Contains(entry)) continue;
+                lock (Gate)
+                    if (PendingSidecars.ContainsKey(Path.Combine(folder, entry) + HashSuffix)) continue;
+                DeleteQuietly(file);
+                if (!name.EndsWith(HashSuffix, StringComparison.Ordinal)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cache folder '{cachePath}' could not be swept: {e.Message}");
+        }
+        if (removed > 0) MarkChanged(Path.Combine(folder, "x"));
+        return removed;
+    }
+
     public static void ClearCache()
     {
         var state = State();

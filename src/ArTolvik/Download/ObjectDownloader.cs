@@ -1,5 +1,6 @@
 using ArTolvik.Catalogue;
 using ArTolvik.Platform;
+using ArTolvik.Platform.Web;
 
 namespace ArTolvik.Download;
 
@@ -166,8 +167,12 @@ public partial class ObjectDownloader : Component, IResourceDownloader
         reference.DownloadObj.Dispose(unloadAssetBundleObjects);
     }
 
+    /// <summary>How long a transfer of this manager may receive nothing before it fails as timed out and is retried.</summary>
+    public TimeSpan RequestIdleTimeout { get; set; } = WebRequestOptions.Default.IdleTimeout;
+
     private void Register(ObjectDownload download, object owner)
     {
+        download.IdleTimeout = RequestIdleTimeout;
         var reference = new ObjectDownloadReference(download);
         reference.AddOwner(owner);
         downloadObjects[download.Url] = reference;

@@ -1,8 +1,6 @@
 using System.Collections;
-using ArTolvik.App;
 using ArTolvik.Easing;
 using ArTolvik.Platform;
-using ArTolvik.Screens;
 using static ArTolvik.Easing.EasingFunctions;
 
 namespace ArTolvik.Pages;
@@ -27,7 +25,8 @@ public partial class PageHandler : Component
     private readonly Queue<PageRequest> pending = new();
     private bool initialised;
 
-    public MainAppHandler? mainAppHandler;
+    /// <summary>The main controller, seen through what the pages need of it.</summary>
+    public IPageHandlerHost? mainAppHandler;
     public GameObject? searchFieldCanvas;
     public GameObject? bottomBarCanvas;
     public GameObject? backButton;
@@ -109,17 +108,17 @@ public partial class PageHandler : Component
         {
             if (open.clearSearchFieldOnClose) clearSearchField?.Invoke();
             open.SetPageInteractionMode(Page.PageInteractionMode.Visible);
-            FirstButtonOf(open)?.Deselect();
         }
 
+        // A page without a tab of its own (a category, a store page) keeps the tab of the section it is in.
         if (button is not null)
         {
+            foreach (var other in pageButtons)
+                if (other is not null && !ReferenceEquals(other, button) && other.IsSelected) other.Deselect();
             button.Select();
             if (ReferenceEquals(button, favouritePageButton))
             {
-                var favourites = Favourites.Collect(mainAppHandler?.categories ?? MainAppHandler.Instance?.categories);
-                var list = toOpen.GameObject.GetComponentInChildren<ArCategoryItemList>(includeInactive: true);
-                list?.SetupList(favourites, mainAppHandler ?? MainAppHandler.Instance, clearExisting: true);
+                (mainAppHandler ?? PageHandlerHosts.Of(GameObject.Engine))?.FavouritesPageOpening(toOpen);
             }
         }
 

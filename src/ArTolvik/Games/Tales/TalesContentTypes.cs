@@ -5,5 +5,8 @@ namespace ArTolvik.Games.Tales;
 /// <summary>The components of this game that downloaded content may name.</summary>
 public static class TalesContentTypes
 {
-    public static TemplateRegistry Register(TemplateRegistry target) => target;
+    public static TemplateRegistry Register(TemplateRegistry target) =>
+        target.Register<ArTolvik.Tales.TaleManager>()
+            .Register<ArTolvik.Tales.TextManager>()
+            .Register<ArTolvik.Tales.Greeting>();
 }
