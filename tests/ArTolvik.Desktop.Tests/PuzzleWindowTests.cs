@@ -12,6 +12,10 @@ public sealed class PuzzleWindowTests : IDisposable
     private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
     private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
 
+    // Loose pieces may lie across each other and a press takes the one on top, so the drags go round twice; a drag
+    // that starts on a piece already in place picks nothing up.
+    private const string Round = "drag @Walls @Base 0.5\nwait 1.5\ndrag @Roof @Walls 0.5\nwait 1.5\ndrag @Chimney @Roof 0.5\nwait 1.5\n";
+
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-puzzle-").FullName;
 
@@ -36,7 +40,7 @@ public sealed class PuzzleWindowTests : IDisposable
     {
         var script = CloseWarning
             + "wait 1\nclick @ConfirmLevelButton\nwait 1\nscreenshot info\nclick @PlayButton\nwait 4.5\nscreenshot burst\n"
-            + "drag @Walls @Base 0.5\nwait 1.5\ndrag @Roof @Walls 0.5\nwait 1.5\ndrag @Chimney @Roof 0.5\nwait 4.5\nscreenshot result\nquit\n";
+            + Round + Round + "wait 3\nscreenshot result\nquit\n";
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
@@ -56,6 +60,6 @@ public sealed class PuzzleWindowTests : IDisposable
         var before = Green(Shot("info"), 720, 370, 1040, 420);
         var after = Green(Shot("result"), 720, 370, 1040, 420);
         Assert.True(after > 8000 && after > before * 4, $"green result card pixels: before {before}, after {after}");
-        Assert.Equal(3, output.Split("dragging from").Length - 1);
+        Assert.Equal(6, output.Split("dragging from").Length - 1);
     }
 }

@@ -212,14 +212,17 @@ public class ModelPuzzleBonusWheel : Component
         LayoutSectors();
     }
 
-    /// <summary>The sectors turned by the wheel's angle; the labels ride round with them and stay upright.</summary>
+    /// <summary>
+    /// The sectors turned by the wheel's angle; the labels ride round with them and stay upright. The disc turns
+    /// so that the sector under the pointer at the top is the one holding the angle, the one whose effect applies.
+    /// </summary>
     private void LayoutSectors()
     {
         for (var i = 0; i < sectors.Count && i < modifiers.Length; i++)
         {
             var m = modifiers[i];
-            sectors[i].FillStartAngle = -90f + m.startAngle + rotation;
-            var mid = (-90f + (m.startAngle + m.endAngle) / 2 + rotation) * MathF.PI / 180f;
+            sectors[i].FillStartAngle = -90f + m.startAngle - rotation;
+            var mid = (-90f + (m.startAngle + m.endAngle) / 2 - rotation) * MathF.PI / 180f;
             ((RectTransform)buttons[i].Transform).AnchoredPosition = new Vector2(MathF.Cos(mid) * 150, -MathF.Sin(mid) * 150);
         }
     }
@@ -230,7 +233,7 @@ public class ModelPuzzleBonusWheel : Component
         var root = canvas.Transform;
         var card = GameUi.Card(root, "WheelPanel", new Vector2(0.5f, 0.5f), new Vector2(560, 600), new Vector2(0, 10), GameUi.CardWhite, 34);
         panel = PuzzleUi.Group(card);
-        UiKit.Place(GameUi.KeyLabel(card.Transform, "Title", "puzzlegame_wheel", 32, GameUi.Ink), new Vector2(0.5f, 1f), new Vector2(500, 44), new Vector2(0, -34));
+        UiKit.Place(GameUi.KeyLabel(card.Transform, "Title", "puzzlegame_wheel", 32, GameUi.Ink), new Vector2(0.5f, 1f), new Vector2(500, 44), new Vector2(0, -16));
         var disc = UiKit.Anchored(card.Transform, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(420, 420), new Vector2(0, 10));
         wheel = disc;
         var colours = new[] { GameUi.Green, GameUi.Red, GameUi.Blue, GameUi.Orange, GameUi.Purple, GameUi.Yellow };
@@ -252,7 +255,7 @@ public class ModelPuzzleBonusWheel : Component
         var hub = UiKit.Panel(UiKit.Anchored(disc, "Hub", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero), Color.White, 35);
         hub.BorderWidth = 5;
         hub.BorderColor = GameUi.Ink;
-        var pointer = UiKit.Panel(UiKit.Anchored(card.Transform, "Pointer", new Vector2(0.5f, 0.5f), new Vector2(22, 56), new Vector2(0, 232)), GameUi.Ink, 8);
+        var pointer = UiKit.Panel(UiKit.Anchored(card.Transform, "Pointer", new Vector2(0.5f, 0.5f), new Vector2(22, 50), new Vector2(0, 222)), GameUi.Ink, 8);
         pointer.BorderWidth = 3;
         pointer.BorderColor = Color.White;
         spinButton = GameUi.KeyButton(card.Transform, "SpinButton", "puzzlegame_spin", SpinWheel, GameUi.Green, new Vector2(0.5f, 0f), new Vector2(220, 70), new Vector2(-70, 50), 32);

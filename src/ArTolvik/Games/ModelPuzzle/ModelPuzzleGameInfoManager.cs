@@ -305,8 +305,12 @@ public class ModelPuzzleGameInfoManager : Component
         Close();
     }
 
+    protected override void OnDisable() => GamePointerClaim.Release(GameObject.Engine, this);
+
     protected override void Update()
     {
+        // While a level is on (also with the wheel or a menu open) the view's camera keeps still.
+        GamePointerClaim.Set(GameObject.Engine, this, IsPlaying);
         if (!tracking || !IsPlaying || Clock.internalPaused || Level is not { } level) return;
         if (gameLoop is { IsPlaying: false }) gameLoop.Play();
         if (Clock.TickFreeze()) return;

@@ -246,5 +246,5 @@ public class ModelPuzzleManager : Component
         dragPiece = null;
     }
 
-    private static bool PointerOverUi() => Platform.UI.EventSystem.Current is { } events && events.IsPointerOverGameObject();
+    private bool PointerOverUi() => GamePointer.OverUi(GameObject.Engine);
 }

@@ -42,8 +42,9 @@ public sealed class ModelPuzzleGameTests : LocalisationFixture, IDisposable
         house.puzzleCompleted += () => completed++;
         foreach (var p in house.pieces)
         {
+            var at = p.Transform.Position;
             table.Drag(p, house.basePiece!);
-            Assert.True(p.IsConnected, p.Name);
+            Assert.True(p.IsConnected, $"{p.Name} from {at}, now {p.Transform.Position}, kinematic {p.Body?.IsKinematic}, over ui {ArTolvik.Platform.UI.EventSystem.Current?.IsPointerOverGameObject()}, can interact {house.canInteract}");
             table.Seconds(1.5f);
         }
         Assert.Equal(1, completed);

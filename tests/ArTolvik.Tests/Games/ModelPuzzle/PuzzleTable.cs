@@ -78,11 +78,29 @@ internal sealed class PuzzleTable : IDisposable
 
     public static Vector2 Screen(Vector3 world) => new(world.X * 1000f, world.Z * 1000f);
 
+    /// <summary>
+    /// Where on the screen a press takes up <paramref name="piece"/>: loose pieces may lie across each other, and a
+    /// press takes the one nearest the camera, so this looks over the piece's box for a spot where it is on top.
+    /// </summary>
+    public Vector2 GrabPoint(ModelPuzzleManager puzzle, ModelPuzzlePiece piece)
+    {
+        var box = piece.GetComponent<BoxCollider>()!.Bounds;
+        for (var i = 0; i <= 6; i++)
+            for (var j = 0; j <= 6; j++)
+            {
+                var world = box.Min + new Vector3(box.Size.X * (0.1f + 0.8f * i / 6f), 0, box.Size.Z * (0.1f + 0.8f * j / 6f));
+                Pointer.MoveTo(Screen(world));
+                if (ReferenceEquals(puzzle.GetClosestPiece(null, puzzle.basePiece), piece)) return Screen(world);
+            }
+        return Screen(box.Center);
+    }
+
     /// <summary>Presses on a piece, drags it over a few frames and lets go over <paramref name="onto"/>.</summary>
     public void Drag(ModelPuzzlePiece piece, ModelPuzzlePiece onto)
     {
-        var a = Screen(piece.Transform.Position);
-        var b = Screen(onto.Transform.Position);
+        var puzzle = piece.GetComponentInParent<ModelPuzzleManager>()!;
+        var a = GrabPoint(puzzle, piece);
+        var b = Screen(onto.GetComponent<BoxCollider>()!.Bounds.Center);
         Pointer.MoveTo(a);
         Pointer.Down = true;
         Pointer.Held = true;
