@@ -23,6 +23,9 @@ namespace ArTolvik.Bench;
 /// </summary>
 public sealed class GameFrameBenchmark : IBenchmark
 {
+    /// <summary>A scenario returns this for frames that belong to no phase (the game not under way yet).</summary>
+    public const string Skip = "skip";
+
     public string Name => "game-frame";
     public string Description => "AR view fps at 1280x800 with each demo game running on its tracked page";
 
@@ -104,14 +107,20 @@ public sealed class GameFrameBenchmark : IBenchmark
             if (slot is not null)
             {
                 var now = Stopwatch.GetTimestamp();
+                var counted = true;
                 if (measuredFrame >= 0 && lastTick != 0)
                 {
                     var phase = scenario.Frame(slot, measuredFrame, measured) ?? "";
-                    seconds[phase] = seconds.GetValueOrDefault(phase) + Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
-                    counts[phase] = counts.GetValueOrDefault(phase) + 1;
+                    // Frames before the game is under way are neither measured nor counted towards the run.
+                    counted = phase != Skip;
+                    if (counted)
+                    {
+                        seconds[phase] = seconds.GetValueOrDefault(phase) + Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+                        counts[phase] = counts.GetValueOrDefault(phase) + 1;
+                    }
                 }
                 lastTick = now;
-                measuredFrame++;
+                if (counted) measuredFrame++;
                 if (measuredFrame >= measured)
                 {
                     if (Environment.GetEnvironmentVariable("ARTOLVIK_BENCH_SHOT") is { Length: > 0 } shot)

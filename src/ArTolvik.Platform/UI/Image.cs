@@ -25,6 +25,9 @@ public class Image : Graphic
 
     public bool FillClockwise { get; set; } = true;
 
+    /// <summary>Radial fills: the angle in degrees the fill starts from (−90 is the top); a turning sector moves it.</summary>
+    public float FillStartAngle { get; set; } = -90f;
+
     /// <summary>Radial fills: inner radius as a fraction of the outer one (0 = a pie, 0.8 = a thin ring).</summary>
     public float RadialInner { get; set; }
 
@@ -97,7 +100,7 @@ public class Image : Graphic
         if (amount <= 0) return;
         if (FillMethod == FillMethod.Radial360)
         {
-            var start = -90f;
+            var start = FillStartAngle;
             var sweep = 360f * amount * (FillClockwise ? 1 : -1);
             list.Arc(r, color, RadialInner, Math.Min(start, start + sweep), Math.Max(start, start + sweep));
             return;

@@ -107,6 +107,7 @@ public class ScriptPlayer : Component
                     Log.Warning($"script line {step.Line}: no shown object named '{(from is null ? step.Text : step.Target)}' to drag between");
                     break;
                 }
+                Log.Info($"script line {step.Line}: dragging from {from.Value.X:F0},{from.Value.Y:F0} to {to.Value.X:F0},{to.Value.Y:F0} (from the bottom left)");
                 yield return Drag(from.Value, to.Value, step.Seconds);
                 break;
             }
@@ -180,7 +181,9 @@ public class ScriptPlayer : Component
         var target = Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy && g.Transform is not RectTransform
             && (g.GetComponentsInChildren<Platform.Physics.Collider>().Any(c => c.Enabled) || g.GetComponentsInChildren<Platform.Rendering.Renderer>().Any(r => r.Enabled)));
         if (target is null) return null;
-        var p = camera.WorldToScreenPoint(target.Transform.Position);
+        // A body's middle, not its origin: a small piece lying on its side may have its origin at an edge.
+        var collider = target.GetComponent<Platform.Physics.Collider>();
+        var p = camera.WorldToScreenPoint(collider is { Enabled: true } ? collider.Bounds.Center : target.Transform.Position);
         return float.IsFinite(p.X) && float.IsFinite(p.Y) ? new Vector2(p.X, p.Y) : null;
     }
 

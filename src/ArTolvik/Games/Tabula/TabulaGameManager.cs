@@ -398,7 +398,7 @@ public class TabulaGameManager : BoardGame
     private TabulaNode? PickNode() =>
         TapPicker.PointerRay() is { } ray ? TapPicker.Pick<TabulaNode>(ray, nodeTag)?.Component : null;
 
-    private static bool PointerOverUi() => EventSystem.Current is { } events && events.IsPointerOverGameObject();
+    private bool PointerOverUi() => GamePointer.OverUi(GameObject.Engine);
 
     // ---- the computer ----
 

@@ -1,0 +1,57 @@
+using System.Numerics;
+using ArTolvik.Games.ModelPuzzle;
+using ArTolvik.Tests.Localisation;
+
+namespace ArTolvik.Tests.Games.ModelPuzzle;
+
+/// <summary>The puzzle page as the demo content builds it, played with a pointer on a headless engine.</summary>
+public sealed class ModelPuzzleGameTests : LocalisationFixture, IDisposable
+{
+    private readonly PuzzleTable table;
+
+    public ModelPuzzleGameTests()
+    {
+        table = new PuzzleTable(host);
+    }
+
+    void IDisposable.Dispose()
+    {
+        table.Dispose();
+        Dispose();
+    }
+
+    [Fact]
+    public void TheHouseBurstsStaysOnThePageAndIsPutBackByDragsToACompletedResult()
+    {
+        var levels = table.Game.levelUi!;
+        Assert.True(levels.IsOpen);
+        levels.ConfirmSelection();
+        Assert.True(table.Info.IsOpen);
+        table.Info.PlayLevel();
+        table.Seconds(2.2f);
+        Assert.True(table.Info.IsPlaying);
+        var house = table.Puzzle("House");
+        Assert.All(house.pieces, p => Assert.False(p.IsConnected));
+        table.Seconds(2.5f);
+        foreach (var p in house.pieces)
+        {
+            var at = p.Transform.Position;
+            Assert.True(at.Y > -0.02f && at.Y < 0.3f && new Vector2(at.X, at.Z).Length() < 0.4f, $"{p.Name} at {at}");
+        }
+        var completed = 0;
+        house.puzzleCompleted += () => completed++;
+        foreach (var p in house.pieces)
+        {
+            var at = p.Transform.Position;
+            table.Drag(p, house.basePiece!);
+            Assert.True(p.IsConnected, $"{p.Name} from {at}, now {p.Transform.Position}, kinematic {p.Body?.IsKinematic}, over ui {ArTolvik.Platform.UI.EventSystem.Current?.IsPointerOverGameObject()}, can interact {house.canInteract}");
+            table.Seconds(1.5f);
+        }
+        Assert.Equal(1, completed);
+        table.Seconds(2.5f);
+        Assert.False(house.HasAnimatingPieces());
+        Assert.Equal(ModelPuzzleGameInfoManager.VisState.Won, table.Info.State);
+        Assert.True(table.Info.IsOpen);
+        Assert.True(table.Info.starsObtained >= 2);
+    }
+}
