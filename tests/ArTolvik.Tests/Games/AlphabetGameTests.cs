@@ -123,4 +123,28 @@ public sealed class AlphabetGameTests : IDisposable
         host.StepSeconds(1.5f);
         Assert.Equal(AlphabetOverlay.Screen.PictureWin, game.Overlay.Showing);
     }
+
+    [Fact]
+    public void The_page_instruction_plays_once_unless_losing_the_page_cut_it_off()
+    {
+        var go = new GameObject("Instruction");
+        var handler = go.AddComponent<AlphabetGameAudioHandler>();
+        handler.itClip = new AudioClip(new byte[4], "wav") { Length = 2f };
+        handler.enClip = new AudioClip(new byte[4], "wav") { Length = 2f };
+        host.Step();
+        handler.TrackFound();
+        Assert.Equal(1, handler.Plays);
+        host.StepSeconds(0.5f);
+        handler.TrackLost();
+        handler.TrackFound();
+        Assert.Equal(2, handler.Plays);
+        host.StepSeconds(2.5f);
+        handler.TrackLost();
+        handler.TrackFound();
+        Assert.Equal(2, handler.Plays);
+        handler.playOnlyOnce = false;
+        handler.TrackFound();
+        Assert.Equal(3, handler.Plays);
+        Assert.Same(ArTolvik.Localisation.LanguageManager.CurrentLanguage == ArTolvik.Localisation.SystemLanguage.Italian ? handler.itClip : handler.enClip, handler.LastClip);
+    }
 }

@@ -17,7 +17,7 @@ public sealed class AlphabetContent : IGameContent
 {
     public string Game => "Alphabet";
 
-    public string Version => "2";
+    public string Version => "3";
 
     public void Build(GameSlot slot)
     {
@@ -59,6 +59,14 @@ public sealed class AlphabetContent : IGameContent
         Sound(slot, sounds, "Win", Victory);
         Sound(slot, sounds, "Lost", Lost);
         Sound(slot, sounds, "Letter", (Notes.G5, 0.1), (Notes.C6, 0.1), (Notes.G5, 0.1));
+        // The spoken instruction of the page; there is no recorded voice, so both languages are short tunes.
+        var instruction = Sound(slot, root, "Instruction", (Notes.C5, 0.15), (Notes.E5, 0.15), (Notes.G5, 0.15), (Notes.E5, 0.3));
+        Sound(slot, sounds, "InstructionEN", (Notes.G5, 0.15), (Notes.E5, 0.15), (Notes.C5, 0.15), (Notes.E5, 0.3));
+        instruction.AddComponent("AlphabetGameAudioHandler")
+            .Set("playOnlyOnce", true)
+            .Set("source", Ref(slot, "Instruction"))
+            .Set("itClip", TemplateComponent.Asset(slot.Item.Name + "_Instruction"))
+            .Set("enClip", TemplateComponent.Asset(slot.Item.Name + "_InstructionEN"));
         root.AddComponent("AlphabetGame")
             .Set("letterModels", letters)
             .Set("bonusModels", bonuses)

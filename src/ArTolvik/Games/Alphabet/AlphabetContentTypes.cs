@@ -8,5 +8,6 @@ public static class AlphabetContentTypes
     public static TemplateRegistry Register(TemplateRegistry target) =>
         target.Register<AlphabetGame>()
             .Register<LetterHandler>()
-            .Register<BonusHandler>();
+            .Register<BonusHandler>()
+            .Register<AlphabetGameAudioHandler>();
 }
