@@ -400,6 +400,8 @@ public partial class MainAppHandler : Component
                 return;
             }
         }
+        // A hint on screen waits for its own buttons.
+        if (Tutorial.TutorialManager.Instance?.HasActiveStep() == true) return;
         if (IsArEnabled)
         {
             foreach (var handler in backHandlers.ToArray())

@@ -239,6 +239,13 @@ public sealed class MainSceneBuilder
             UpdateTitle(pages.CurrentPage, categoryList, store);
         }
         LanguageManager.onRefresh += LanguageChanged;
+        // The first-use hints come after the tiles and the language refresh, so they follow the tiles that those make.
+        Tutorial.TutorialBuilder.Build(new Tutorial.TutorialBuilder.Screens
+        {
+            Main = main, Pages = pages, Home = home, CategoryTiles = tileGrid, CategoryPage = categoryPage, CategoryList = categoryList,
+            StorePage = storePage, StartButton = storePage.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == "StartButton"),
+            Scaler = mainScaler,
+        });
         main.Destroyed += () => LanguageManager.onRefresh -= LanguageChanged;
         void ShowDownloadMessage(string key, string detail)
         {
