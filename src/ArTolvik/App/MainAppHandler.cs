@@ -85,6 +85,9 @@ public partial class MainAppHandler : Component
     /// <summary>Back asks these first, in order, while the AR view is on; one that closes something of its own returns true.</summary>
     public List<Func<bool>> backHandlers = new();
 
+    /// <summary>Swaps records of the catalogue just read for the app's own kinds of item (see the contact form).</summary>
+    public Func<ArCategory[], ArCategory[]>? adoptCatalogueRecords;
+
     public ArCategory[]? categories;
     public GameObject? CurrentArItem;
     public HandlerSearch? handlerSearch;
@@ -197,6 +200,8 @@ public partial class MainAppHandler : Component
             yield return null;
         }
         Trace("catalogue read");
+        // Some items are records made by the app itself (the contact form's items): they take their place before the lists are filled.
+        if (adoptCatalogueRecords is { } adopt) categories = adopt(categories);
 
         foreach (var category in categories)
         {

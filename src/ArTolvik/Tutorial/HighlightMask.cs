@@ -25,6 +25,8 @@ public class HighlightMask : Component
         for (int i = 0; i < 4; i++)
         {
             panels[i] = UiFactory.CreateImage("Shade" + i, Transform, shade);
+            // The shade only points: the screen under it still works, so a hint never traps the user.
+            panels[i].RaycastTarget = false;
             var rt = panels[i].RectTransform;
             rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
             rt.Pivot = Vector2.Zero;
