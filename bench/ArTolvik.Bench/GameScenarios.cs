@@ -7,5 +7,6 @@ public static class GameScenarios
     {
         new FifteenScenario(),
         new TaleScenario(),
+        new ButterfliesScenario(),
     };
 }

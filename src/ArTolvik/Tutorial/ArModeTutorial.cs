@@ -7,6 +7,9 @@ public class ArModeTutorial : TutorialStep
 {
     public MainAppHandler.ARMode modeToActivate = MainAppHandler.ARMode.Tracker;
 
+    /// <summary>When set, the hint waits for that step: the AR view's hints follow the walk that led into it.</summary>
+    public TutorialStep? requiredStep;
+
     private bool subscribed;
 
     public override void InitializeStep()
@@ -17,7 +20,7 @@ public class ArModeTutorial : TutorialStep
 
     public override void ActivateStep()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || requiredStep is { WasCompleted: false }) return;
         if (MainAppHandler.IsArEnabled && MainAppHandler.CurrentARMode == modeToActivate) base.ActivateStep();
     }
 

@@ -60,6 +60,8 @@ public static class TutorialBuilder
 
         var ar = Step<ArModeTutorial>(root, "TutorialArView", "tutorial_ar", null, () => manager);
         ar.modeToActivate = MainAppHandler.ARMode.Tracker;
+        // The AR hints continue the walk from the store's Start button; an AR view reached another way shows none.
+        ar.requiredStep = start;
 
         var list = Step<ArItemListTuorialStep>(root, "TutorialArList", "tutorial_list", null, () => manager);
         var picture = Step<ArModeTrackerSelectionTutorialStep>(root, "TutorialTrackerPicture", "tutorial_tracker_list", null, () => manager);
