@@ -8,5 +8,6 @@ public static class GameScenarios
         new FifteenScenario(),
         new TaleScenario(),
         new ButterfliesScenario(),
+        new TabulaScenario(),
     };
 }

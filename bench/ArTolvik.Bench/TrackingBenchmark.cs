@@ -11,8 +11,11 @@ namespace ArTolvik.Bench;
 /// Planar tracking on virtual-desk sequences with ground truth, scored like POT-210: alignment error is the
 /// mean distance of the four projected page corners from the truth, precision the share of frames with an
 /// error of at most 5 px (a lost frame is a miss). The tracker gets pixels and intrinsics only: no device
-/// motion, no extended tracking. OpenCV runs on one thread. Besides the POT factors there is one of
-/// glare and exposure swings, which a printed page under a lamp gets.
+/// motion, no extended tracking. OpenCV runs on one thread. The target is a picture page of the demo book
+/// as the generator prints it. Besides the POT factors there are the ones a book on a desk meets: glare and
+/// exposure swings under a lamp, a hand reaching over the page, views from low down (60-75 degrees from
+/// the page's normal, also partly out of view), pages of plain text or of a repeated pattern, and a dim
+/// room with sensor noise. Jitter is the spread of the corners of a page that does not move.
 /// </summary>
 public sealed class TrackingBenchmark : IBenchmark
 {
@@ -27,23 +30,33 @@ public sealed class TrackingBenchmark : IBenchmark
         Cv2.SetNumThreads(1);
         int frames = quick ? 60 : 150;
         var resolutions = quick ? new[] { (640, 480) } : new[] { (640, 480), (1280, 720) };
-        using var targetPicture = SyntheticPage.Create(1001);
+        using var targetPicture = ChallengePages.BookPage("bench-forest", "Il bosco");
+        using var textPicture = ChallengePages.Text(1101);
+        using var patternPicture = ChallengePages.Pattern(1201);
         var distractorSeeds = Enumerable.Range(2001, 24).ToArray();
-        using var targetFeatures = TargetFeatures.Build(TargetName, targetPicture, PageWidth);
 
         var summary = new List<(string, string)>();
-        double precisionMin = 1;
-        Console.WriteLine($"{"factor",-14} {"size",-9} {"frames",6} {"precision",9} {"mean_err",8} {"lost",5}");
+        double precisionMin = 1, precisionSum = 0;
+        int sequences = 0;
+        Console.WriteLine($"{"factor",-18} {"size",-9} {"frames",6} {"precision",9} {"mean_err",8} {"lost",5}  {"tilt",9} {"hidden",9} {"in_view",9}");
         foreach (var (w, h) in resolutions)
         {
             foreach (var factor in Factors)
             {
-                var (precision, meanErr, lost) = RunSequence(factor, w, h, frames, targetPicture);
-                precisionMin = Math.Min(precisionMin, precision);
-                Console.WriteLine($"{factor.Name,-14} {w}x{h,-5} {frames,6} {BenchFormat.F(precision, 3),9} {BenchFormat.F(meanErr),8} {lost,5}");
-                summary.Add(($"p_{factor.Name}_{h}", BenchFormat.F(precision, 3)));
+                if (Only is not null && !Only.Contains(factor.Name)) continue;
+                var picture = factor.Page switch { "text" => textPicture, "pattern" => patternPicture, _ => targetPicture };
+                var r = RunSequence(factor, w, h, frames, picture);
+                precisionMin = Math.Min(precisionMin, r.Precision);
+                precisionSum += r.Precision;
+                sequences++;
+                Console.WriteLine($"{factor.Name,-18} {w}x{h,-5} {frames,6} {BenchFormat.F(r.Precision, 3),9} {BenchFormat.F(r.MeanError),8} {r.Lost,5}  " +
+                    $"{BenchFormat.F(r.TiltMin, 0),4}-{BenchFormat.F(r.TiltMax, 0),-4} {BenchFormat.F(r.HiddenMax, 2),9} {BenchFormat.F(r.InViewMin, 2),9}");
+                summary.Add(($"p_{factor.Name}_{h}", BenchFormat.F(r.Precision, 3)));
             }
         }
+        if (Only is not null) return summary;
+        double jitter = Jitter(quick ? 90 : 200, targetPicture);
+        Console.WriteLine($"jitter of a still page: {BenchFormat.F(jitter, 3)} px (corner standard deviation)");
 
         var (recognition, firstMs) = Recognition(quick ? 60 : 200, targetPicture);
         Console.WriteLine($"recognition over random views: {BenchFormat.F(recognition, 3)}, time to first detection {BenchFormat.F(firstMs)} ms");
@@ -70,6 +83,8 @@ public sealed class TrackingBenchmark : IBenchmark
         var result = new List<(string, string)>
         {
             ("precision_min", BenchFormat.F(precisionMin, 3)),
+            ("precision_mean", BenchFormat.F(precisionSum / sequences, 3)),
+            ("jitter_px", BenchFormat.F(jitter, 3)),
             ("fps", BenchFormat.F(fps, 0)),
             ("redetect_fps_20", BenchFormat.F(redetect20, 0)),
             ("false_detections", falseDetections.ToString()),
@@ -81,7 +96,7 @@ public sealed class TrackingBenchmark : IBenchmark
         return result;
     }
 
-    private sealed record Factor(string Name, Action<VirtualDesk, int, int, Random> Pose);
+    private sealed record Factor(string Name, Action<VirtualDesk, int, int, Random> Pose, string Page = "book");
 
     /// <summary>Camera paths around the target page at the desk origin; t runs over the sequence.</summary>
     private static readonly Factor[] Factors =
@@ -108,9 +123,13 @@ public sealed class TrackingBenchmark : IBenchmark
         new("occlusion", (d, i, n, _) =>
         {
             Orbit(d, yaw: 15, elevation: 70, distance: 0.42f, roll: 0);
-            // A hand-sized disc slides over the page, hiding up to about half of it.
-            float x = -0.2f + 0.4f * i / n;
-            d.SetOccluders(new DeskOccluder(new Vector3(x, 0.05f, 0.02f), 0.085f, new Scalar(90, 120, 170)));
+            // A hand with its forearm reaches in from the right, covers a third to more than half of the
+            // page while it wanders about, and goes away again.
+            float t = i / (float)n;
+            float reach = MathF.Min(1, MathF.Min(t, 1 - t) * 6);
+            float x = 0.26f - 0.3f * reach + 0.03f * MathF.Sin(t * 11);
+            float z = 0.05f * MathF.Sin(t * 7);
+            d.SetOccluders(new DeskOccluder(new Vector3(x, 0.04f, z), 0.068f, new Scalar(120, 150, 205), DeskOccluderShape.Hand, -90 + 20 * MathF.Sin(t * 5)));
         }),
         new("out_of_view", (d, i, n, _) =>
         {
@@ -140,7 +159,39 @@ public sealed class TrackingBenchmark : IBenchmark
             d.Effects.MotionBlurLength = 3 * MathF.Abs(MathF.Sin(t * 4));
             d.Effects.MotionBlurAngle = 30;
         }),
+        new("steep", (d, i, n, _) =>
+        {
+            // Low down beside the book: 60 to 75 degrees from the page's normal, from the side and the front.
+            float t = i / (float)n;
+            Orbit(d, yaw: 40 * MathF.Sin(t * MathF.PI * 2), elevation: 30 - 15 * Wave(i, n), distance: 0.36f, roll: 8 * MathF.Sin(t * 9));
+        }),
+        new("steep_out_of_view", (d, i, n, _) =>
+        {
+            // Tilted 62-72 degrees while panning until up to half of the page has left the picture.
+            float t = i / (float)n;
+            Orbit(d, yaw: 20 * MathF.Sin(t * 5), elevation: 28 - 10 * Wave(i, n), distance: 0.34f, roll: 0,
+                look: new Vector3(0.13f * MathF.Sin(t * MathF.PI * 3), 0, 0.06f * MathF.Sin(t * MathF.PI * 2)));
+        }),
+        new("text", (d, i, n, _) => Handheld(d, i, n), "text"),
+        new("pattern", (d, i, n, _) => Handheld(d, i, n), "pattern"),
+        new("lowlight", (d, i, n, _) =>
+        {
+            // A dim room: a third of the light, strong sensor noise, and the longer exposure smears a little.
+            Handheld(d, i, n);
+            d.Effects.Exposure = 0.3f;
+            d.Effects.NoiseSigma = 7;
+            d.Effects.MotionBlurLength = 3 + 2 * MathF.Abs(MathF.Sin(i * 0.2f));
+            d.Effects.MotionBlurAngle = 20;
+        }),
     };
+
+    /// <summary>A book read with the camera in hand: slow turns and tilts between 30 and 60 degrees from above.</summary>
+    private static void Handheld(VirtualDesk d, int i, int n)
+    {
+        float t = i / (float)n * MathF.PI * 2;
+        Orbit(d, yaw: 35 * MathF.Sin(t), elevation: 60 + 12 * MathF.Sin(t * 1.5f), distance: 0.32f + 0.08f * MathF.Sin(t * 2.1f),
+            roll: 25 * MathF.Sin(t * 1.2f), look: new Vector3(0.03f * MathF.Sin(t * 2.7f), 0, 0.03f * MathF.Cos(t * 1.9f)));
+    }
 
     private static float Wave(int i, int n) => 0.5f - 0.5f * MathF.Cos(i * MathF.PI * 2 / n);
 
@@ -165,20 +216,42 @@ public sealed class TrackingBenchmark : IBenchmark
         return desk;
     }
 
-    private static (double Precision, double MeanError, int Lost) RunSequence(Factor factor, int w, int h, int frames, Mat target)
+    private sealed record SequenceResult(double Precision, double MeanError, int Lost, double TiltMin, double TiltMax, double HiddenMax, double InViewMin);
+
+    /// <summary>Names a factor whose frames are listed one by one (for working on the tracker).</summary>
+    /// <summary>When set, only these factors run and nothing else is measured (for working on the tracker).</summary>
+    private static readonly string[]? Only = Environment.GetEnvironmentVariable("ARTOLVIK_TRACKING_ONLY")?.Split(',');
+
+    private static readonly ulong RngSeed = ulong.TryParse(Environment.GetEnvironmentVariable("ARTOLVIK_TRACKING_SEED"), out var seed) ? seed : 12345;
+
+    private static readonly string? Trace = Environment.GetEnvironmentVariable("ARTOLVIK_TRACKING_TRACE");
+
+    private static SequenceResult RunSequence(Factor factor, int w, int h, int frames, Mat target)
     {
         using var desk = MakeDesk(w, h, target);
         using var tracker = new ImageTracker(desk.Intrinsics, new TrackerOptions { ExtendedTracking = false });
         tracker.AddTarget(TargetFeatures.Build(TargetName, target, PageWidth));
+        // RANSAC and the hashing index draw from OpenCV's generator: one seed per run, so a run repeats.
+        Cv2.SetTheRNG(RngSeed);
         var rng = new Random(7);
         int good = 0, lost = 0, scored = 0;
-        double errSum = 0;
+        double errSum = 0, tiltMin = 90, tiltMax = 0, hiddenMax = 0, inViewMin = 1;
         for (int i = 0; i < frames; i++)
         {
             factor.Pose(desk, i, frames, rng);
             using var frame = desk.Render();
             var est = tracker.Process(frame.Image, frame.Index, frame.Timestamp).Targets.Single();
             var truth = desk.GroundTruth[frame.Index].Pages[TargetName];
+            // Angle between the page's normal (its local y) and the line of sight to the page's centre.
+            var normal = Vector3.Normalize(truth.CameraFromPage.TransformDirection(Vector3.UnitY));
+            var sight = Vector3.Normalize(truth.CameraFromPage.Position);
+            double tilt = Math.Acos(Math.Clamp(Math.Abs(Vector3.Dot(normal, sight)), 0, 1)) * 180 / Math.PI;
+            tiltMin = Math.Min(tiltMin, tilt);
+            tiltMax = Math.Max(tiltMax, tilt);
+            hiddenMax = Math.Max(hiddenMax, truth.OccludedFraction);
+            inViewMin = Math.Min(inViewMin, truth.VisibleFraction);
+            if (Trace == factor.Name)
+                Console.WriteLine($"  {i,3} {est.Status,-16} inl={est.Inliers,4} tilt={tilt,5:F1} err={(est.Corners is null || truth.Corners is null ? -1 : est.Corners.Zip(truth.Corners, Vector2.Distance).Average()),7:F2} hidden={truth.OccludedFraction:F2}");
             if (est.Corners is null || truth.Corners is null)
             {
                 lost++;
@@ -189,7 +262,35 @@ public sealed class TrackingBenchmark : IBenchmark
             errSum += e;
             if (e <= 5) good++;
         }
-        return (good / (double)frames, scored > 0 ? errSum / scored : double.NaN, lost);
+        return new SequenceResult(good / (double)frames, scored > 0 ? errSum / scored : double.NaN, lost, tiltMin, tiltMax, hiddenMax, inViewMin);
+    }
+
+    /// <summary>
+    /// A still camera over a still page with ordinary sensor noise: the root mean square, over the four
+    /// corners, of each corner's standard deviation in pixels. This is what makes content shimmer.
+    /// </summary>
+    private static double Jitter(int frames, Mat target)
+    {
+        using var desk = MakeDesk(640, 480, target);
+        using var tracker = new ImageTracker(desk.Intrinsics, new TrackerOptions { ExtendedTracking = false });
+        tracker.AddTarget(TargetFeatures.Build(TargetName, target, PageWidth));
+        Orbit(desk, yaw: 12, elevation: 62, distance: 0.4f, roll: 5);
+        desk.Effects.NoiseSigma = 2.5f;
+        var samples = new List<Vector2[]>();
+        for (int i = 0; i < frames; i++)
+        {
+            using var frame = desk.Render();
+            var est = tracker.Process(frame.Image, frame.Index, frame.Timestamp).Targets.Single();
+            if (i >= 10 && est.Corners is not null) samples.Add(est.Corners);
+        }
+        if (samples.Count < frames / 2) return double.PositiveInfinity;
+        double sum = 0;
+        for (int c = 0; c < 4; c++)
+        {
+            var mean = samples.Aggregate(Vector2.Zero, (a, s) => a + s[c]) / samples.Count;
+            sum += samples.Average(s => Vector2.DistanceSquared(s[c], mean));
+        }
+        return Math.Sqrt(sum / 4);
     }
 
     private static (double Rate, double FirstMs) Recognition(int views, Mat target)
@@ -251,6 +352,7 @@ public sealed class TrackingBenchmark : IBenchmark
         sw.Restart();
         foreach (var f in empty) tracker.Process(f.Image, f.Index, f.Timestamp);
         double redetectFps = frames / sw.Elapsed.TotalSeconds;
+        if (Trace == "speed") Console.WriteLine("  stages ms: " + string.Join(" ", tracker.StageMilliseconds.Select(x => x.ToString("F0"))));
         foreach (var f in tracked.Concat(empty)) f.Dispose();
         return (trackFps, redetectFps);
     }

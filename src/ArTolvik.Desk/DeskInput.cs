@@ -25,7 +25,7 @@ public sealed class DeskInput : Component
 
     public ArCameraSessionHost? sessionHost;
 
-    /// <summary>While true a drag paints the page instead of moving the camera.</summary>
+    /// <summary>While true a drag paints the page (or plays a game) instead of moving the camera, and the camera keeps still.</summary>
     public Func<bool> painting = () => false;
 
     private bool dragging;
@@ -75,7 +75,9 @@ public sealed class DeskInput : Component
     {
         if (f.PointerDown) dragging = !f.OverUi;
         if (!f.PointerPressed) dragging = false;
-        if (dragging && f.PointerDelta != Vector2.Zero && !painting()) desk.Orbit(f.PointerDelta.X, f.PointerDelta.Y);
+        var held = painting();
+        if (held) desk.KeepStill();
+        if (dragging && f.PointerDelta != Vector2.Zero && !held) desk.Orbit(f.PointerDelta.X, f.PointerDelta.Y);
         if (f.Wheel != 0 && !f.Control && !f.OverUi && float.IsFinite(f.Wheel))
             desk.Zoom(MathF.Pow(ZoomPerWheelStep, Math.Clamp(f.Wheel, -10f, 10f)));
         if (f.TextFocused || !(f.Seconds > 0)) return;

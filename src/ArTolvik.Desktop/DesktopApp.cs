@@ -6,6 +6,7 @@ using ArTolvik.Platform.Raylib;
 using ArTolvik.Gallery;
 using ArTolvik.Platform.UI;
 using ArTolvik.Vision.Video;
+using ArTolvik.App;
 
 namespace ArTolvik.Desktop;
 
@@ -18,7 +19,9 @@ public static class DesktopApp
     /// </summary>
     public const int PreferredContentPort = 47615;
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(options, null);
+
+    internal static int Run(DesktopOptions options, StartupTrace? trace)
     {
         // The window library crashes the process when there is no display; say so before anything starts.
         if (!RaylibHost.HasDisplay())
@@ -30,6 +33,8 @@ public static class DesktopApp
         var dataDir = options.DataDir ?? Engine.DefaultDataPath();
         Directory.CreateDirectory(dataDir);
         using var fileLog = new RollingFileLogSink(Path.Combine(dataDir, "logs"));
+        RaylibHost? window = null;
+        using var memoryReport = MemoryReport.Start(() => window?.LoopStatus ?? "starting");
         Log.AddSink(fileLog);
         try
         {
@@ -38,6 +43,8 @@ public static class DesktopApp
             OpenCvVideoDecoder.Install();
 
             DemoContentHost? contentHost = null;
+            Task<ContentAddress?>? content = null;
+            var wiring = new DesktopWiring();
             try
             {
                 if (options.Scene is { } scene)
@@ -46,12 +53,20 @@ public static class DesktopApp
                 }
                 else
                 {
-                    var content = ResolveContent(options, dataDir, out contentHost);
-                    if (content is null) return 4;
-                    DesktopWiring.RegisterApp(engine, options, content);
+                    // The embedded server starts beside the window: the splash needs no content, the main scene waits for it.
+                    content = Task.Run(() =>
+                    {
+                        var address = ResolveContent(options, dataDir, out contentHost);
+                        if (address is not null) Log.Info($"manifest at {address.Manifest}");
+                        trace?.Mark("content");
+                        return address;
+                    });
+                    wiring.RegisterApp(engine, options, content);
+                    if (trace is not null) ArTolvikContext.Of(engine).MainSceneBuilt += _ => trace.Mark("main-scene");
                 }
 
                 engine.Scenes.LoadSceneNow(0);
+                trace?.Mark("scene");
                 var hostOptions = new RaylibHostOptions
                 {
                     Title = options.Edition == ContentAddress.KidsEdition ? "ARTolvik Kids" : "ARTolvik",
@@ -63,16 +78,39 @@ public static class DesktopApp
                     FpsCap = options.ScreenshotPath is null ? 60 : 0,
                     VSync = options.ScreenshotPath is null,
                     EscapeQuits = false,
+                    // Left alone, the window draws nothing and sleeps; screenshots and scripts count every frame as before.
+                    RenderOnDemand = options.ScreenshotPath is null && options.ScriptFile is null,
                 };
-                var host = new RaylibHost();
-                DesktopWiring.ConfigureHost(engine, options, hostOptions, host);
+                var host = window = new RaylibHost();
+                wiring.ConfigureHost(engine, options, hostOptions, host);
+                var noContent = false;
+                var after = hostOptions.AfterFrame;
+                hostOptions.AfterFrame = frame =>
+                {
+                    after?.Invoke(frame);
+                    trace?.AfterFrame();
+                    if (content is { IsCompleted: true } done && (!done.IsCompletedSuccessfully || done.Result is null) && !noContent)
+                    {
+                        if (done.Exception is { } e)
+                        {
+                            Console.Error.WriteLine($"the content server could not be started: {e.InnerException?.Message}");
+                            Log.Error($"the content server could not be started: {e}");
+                        }
+                        noContent = true;
+                        engine.Quit();
+                    }
+                };
+                trace?.Mark("window");
                 var result = host.RunWindow(engine, hostOptions);
+                if (noContent) return 4;
                 if (result == 0 && options.ScreenshotPath is not null)
                     Console.WriteLine($"screenshot written to {options.ScreenshotPath}");
                 return result;
             }
             finally
             {
+                // The server may still be starting; it is ours to stop once it is up.
+                try { content?.Wait(); } catch (AggregateException) { }
                 contentHost?.Dispose();
             }
         }

@@ -14,6 +14,7 @@ public sealed class DesktopOptions
           --content-url URL               content server (default: an embedded server with the demo catalogue)
           --camera virtual|webcam[:N]|file:PATH
                                           camera source (default: the remembered one, else virtual)
+          --camera-loop on|off            whether a file camera starts again at its end (default: on)
           --data-dir DIR                  data folder (default: the user's data folder + ARTolvik)
           --location LAT,LON              simulated position for distance ordering
           --screenshot PATH               render frames, save a PNG, exit
@@ -23,6 +24,7 @@ public sealed class DesktopOptions
           --start-ar [tracker|trackerless]
                                           press start as soon as the item's downloads finish
           --place                         in trackerless mode, place the first model at the plane's centre
+          --game-seed N                   seed the games' chance (a bug report names it; default: from the clock)
           --scene NAME                    open a test scene instead of the app (ui-gallery, store-page, bottom-bar, dialogs)
           --size WxH                      window size (default 1280x800)
           --help                          show this text
@@ -35,7 +37,9 @@ public sealed class DesktopOptions
     public string? Camera { get; private set; }
     public int WebcamIndex { get; private set; }
     public string? CameraFile { get; private set; }
+    public bool CameraLoop { get; private set; } = true;
     public string? DataDir { get; private set; }
+    public int? GameSeed { get; private set; }
     public (double Lat, double Lon)? Location { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 60;
@@ -112,6 +116,14 @@ public sealed class DesktopOptions
                     case "--camera":
                         o.ParseCamera(Next());
                         break;
+                    case "--camera-loop":
+                        o.CameraLoop = Next() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var other => throw new OptionException($"--camera-loop must be on or off, not '{other}'"),
+                        };
+                        break;
                     case "--data-dir":
                         o.DataDir = Path.GetFullPath(Next());
                         break;
@@ -150,6 +162,12 @@ public sealed class DesktopOptions
                         break;
                     case "--place":
                         o.Place = true;
+                        break;
+                    case "--game-seed":
+                        var seed = Next();
+                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seedValue) || seedValue == 0)
+                            throw new OptionException($"--game-seed must be a whole number other than 0, not '{seed}'");
+                        o.GameSeed = seedValue;
                         break;
                     case "--scene":
                         var scene = Next();

@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var trace = StartupTrace.FromEnvironment();
+        trace?.Mark("main");
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -16,6 +18,6 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        return DesktopApp.Run(options);
+        return DesktopApp.Run(options, trace);
     }
 }

@@ -14,7 +14,8 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
     // Every size lives in one atlas texture that also holds a white patch for shapes, so text and
     // rounded rectangles draw from the same texture and the batch is not split at each label.
     private const int AtlasSize = 2048;
-    private byte[]? atlasPixels;
+    // The atlas lives on the GPU only: each packed size uploads just the rows it filled.
+    private bool atlasMade;
     private Raylib_cs.Texture2D atlas;
     private int shelfX = 8, shelfY, shelfHeight = 8;
     private readonly List<(nint Glyphs, int Count, nint Recs)> packed = new();
@@ -70,16 +71,13 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
 
     private void EnsureAtlas()
     {
-        if (atlasPixels is not null) return;
-        atlasPixels = new byte[AtlasSize * AtlasSize * 4];
-        for (var y = 0; y < 4; y++)
-        for (var x = 0; x < 4; x++)
-            atlasPixels.AsSpan((y * AtlasSize + x) * 4, 4).Fill(255);
-        fixed (byte* p = atlasPixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            atlas = Raylib_cs.Raylib.LoadTextureFromImage(img);
-        }
+        if (atlasMade) return;
+        atlasMade = true;
+        // Transparent white, with an opaque patch in the corner for shapes.
+        var img = Raylib_cs.Raylib.GenImageColor(AtlasSize, AtlasSize, new Raylib_cs.Color(255, 255, 255, 0));
+        Raylib_cs.Raylib.ImageDrawRectangle(ref img, 0, 0, 4, 4, new Raylib_cs.Color(255, 255, 255, 255));
+        atlas = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
         Raylib_cs.Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
     }
 
@@ -111,6 +109,11 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
             x += img.Width + pad;
             shelf = Math.Max(shelf, img.Height);
         }
+        // The rows this size touched, from the shelf it started on to the one it ended on; what was
+        // already packed there is kept by reading it back into the band first.
+        int top = places.Length > 0 ? places.Min(pl => pl.Y) : y, bottom = y + shelf;
+        var band = new byte[AtlasSize * Math.Max(1, bottom - top) * 4];
+        ReadBand(top, bottom, band);
         for (var i = 0; i < count; i++)
         {
             var img = glyphs[i].Image;
@@ -119,18 +122,43 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
             for (var row = 0; row < img.Height; row++)
             for (var col = 0; col < img.Width; col++)
             {
-                var o = ((gy + row) * AtlasSize + gx + col) * 4;
-                atlasPixels![o] = 255; atlasPixels[o + 1] = 255; atlasPixels[o + 2] = 255;
-                atlasPixels[o + 3] = src[row * img.Width + col];
+                var o = ((gy - top + row) * AtlasSize + gx + col) * 4;
+                band[o] = 255; band[o + 1] = 255; band[o + 2] = 255;
+                band[o + 3] = src[row * img.Width + col];
             }
             recs[i] = new Rectangle(gx, gy, img.Width, img.Height);
         }
         shelfX = x;
         shelfY = y;
         shelfHeight = shelf;
-        Raylib_cs.Raylib.UpdateTexture(atlas, atlasPixels!);
+        if (bottom > top) Raylib_cs.Raylib.UpdateTextureRec(atlas, new Rectangle(0, top, AtlasSize, bottom - top), band);
         packed.Add(((nint)glyphs, count, (nint)recs));
         return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = 0, Texture = atlas, Recs = recs, Glyphs = glyphs };
+    }
+
+    /// <summary>Rows [top, bottom) of the atlas as they are on the GPU (glyphs of earlier sizes share the first shelf).</summary>
+    private void ReadBand(int top, int bottom, byte[] band)
+    {
+        band.AsSpan().Clear();
+        for (var i = 0; i < band.Length; i += 4) band[i] = band[i + 1] = band[i + 2] = 255;
+        if (top == 0)
+            for (var yy = 0; yy < Math.Min(4, bottom); yy++)
+                band.AsSpan(yy * AtlasSize * 4, 16).Fill(255);
+        foreach (var (g, n, r) in packed)
+        {
+            var glyphs = (GlyphInfo*)g;
+            var rects = (Rectangle*)r;
+            for (var i = 0; i < n; i++)
+            {
+                var rect = rects[i];
+                int gy = (int)rect.Y, gx = (int)rect.X, h = (int)rect.Height, w = (int)rect.Width;
+                if (gy + h <= top || gy >= bottom) continue;
+                var src = (byte*)glyphs[i].Image.Data;
+                for (var row = Math.Max(0, top - gy); row < h && gy + row < bottom; row++)
+                for (var col = 0; col < w; col++)
+                    band[((gy - top + row) * AtlasSize + gx + col) * 4 + 3] = src[row * w + col];
+            }
+        }
     }
 
     public float MeasureWidth(string text, float fontSize, FontStyle style)
@@ -156,7 +184,7 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
     public void Dispose()
     {
         foreach (var f in fonts.Values)
-            if (atlasPixels is null || f.Texture.Id != atlas.Id) Raylib_cs.Raylib.UnloadFont(f);
+            if (!atlasMade || f.Texture.Id != atlas.Id) Raylib_cs.Raylib.UnloadFont(f);
         fonts.Clear();
         foreach (var (g, count, recs) in packed)
         {
@@ -164,10 +192,10 @@ internal sealed unsafe class RaylibFonts : IFontMeasurer, IDisposable
             Raylib_cs.Raylib.MemFree((void*)recs);
         }
         packed.Clear();
-        if (atlasPixels is not null)
+        if (atlasMade)
         {
             Raylib_cs.Raylib.UnloadTexture(atlas);
-            atlasPixels = null;
+            atlasMade = false;
         }
     }
 }

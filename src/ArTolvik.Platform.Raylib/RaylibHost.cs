@@ -20,11 +20,19 @@ public sealed class RaylibHost
     private static readonly object WindowLock = new();
 
     private RaylibRenderDevice? device;
+    private WindowLoop? loop;
 
     /// <summary>Average milliseconds per frame of the last run (excluding the first frame).</summary>
     public double AverageFrameMs { get; private set; }
 
+    /// <summary>Frames drawn and shown in the last run (the frames a screenshot's count refers to).</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Engine frames of the last run that drew nothing new (drawing on demand).</summary>
+    public long FramesIdle { get; private set; }
+
+    /// <summary>While a window runs: frames run and drawn, and why the last frame asked for the next at once.</summary>
+    public string LoopStatus => loop is { } l ? $"frames_run={l.FramesRun} frames_drawn={l.FramesDrawn} busy={l.LastBusyReason ?? "no"}" : "no window";
 
     /// <summary>Whether a display server is reachable (X11 or Wayland).</summary>
     public static bool HasDisplay() =>
@@ -80,25 +88,40 @@ public sealed class RaylibHost
         Clipboard.Setter = RL.SetClipboardText;
 
         var result = 0;
+        var loop = new WindowLoop(engine, device, input)
+        {
+            RenderOnDemand = options.RenderOnDemand && options.Frames == 0,
+            TrimMemoryWhenIdle = true,
+            FramePeriod = options.FpsCap > 0 ? 1.0 / options.FpsCap : 0,
+        };
+        this.loop = loop;
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var firstDelta = 1.0 / Math.Max(1, options.FpsCap == 0 ? 60 : options.FpsCap);
         double sumMs = 0;
         long frame = 0;
+        double lastDrawn = 0;
         try
         {
             while (!RL.WindowShouldClose() && !engine.IsQuitting)
             {
                 var now = clock.Elapsed.TotalSeconds;
-                var dt = frame == 0 ? 1.0 / Math.Max(1, options.FpsCap == 0 ? 60 : options.FpsCap) : now - last;
-                last = now;
-                if (frame > 0) sumMs += dt * 1000;
-
-                var dpi = RL.GetWindowScaleDPI();
-                Screen.SetSize(engine, RL.GetScreenWidth(), RL.GetScreenHeight(), 96f * dpi.X);
-                Input.Input.BeginFrame(engine);
-                RL.BeginDrawing();
-                RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                engine.Frame(dt);
+                if (!loop.FrameNeeded(now))
+                {
+                    loop.Sleep(clock);
+                    continue;
+                }
+                loop.PollIfNeeded();
+                // Every frame runs on a picture begun beforehand, unless frames are drawn only when they change.
+                if (!loop.RenderOnDemand) device.BeginScreenFrame();
+                loop.Frame(now, firstDelta);
+                if (!device.ScreenFrameBegun)
+                {
+                    // Nothing new to show: the old picture stays on the screen.
+                    loop.FrameShown(false);
+                    continue;
+                }
+                if (frame > 0) sumMs += (now - lastDrawn) * 1000;
+                lastDrawn = now;
                 frame++;
                 options.AfterFrame?.Invoke(frame);
                 var done = options.Frames > 0 && frame >= options.Frames;
@@ -106,13 +129,16 @@ public sealed class RaylibHost
                 {
                     if (!SaveScreenshot(path)) result = 4;
                 }
-                RL.EndDrawing();
+                device.EndScreenFrame();
+                loop.FrameShown(true);
                 if (done) break;
             }
         }
         finally
         {
             FramesRun = frame;
+            FramesIdle = loop.FramesRun - frame;
+            this.loop = null;
             AverageFrameMs = frame > 1 ? sumMs / (frame - 1) : 0;
             if (!engine.IsQuitting) engine.Quit();
             Clipboard.Getter = null;
@@ -131,6 +157,81 @@ public sealed class RaylibHost
     /// <summary>The frame drawn so far; only valid inside <see cref="RaylibHostOptions.AfterFrame"/>.</summary>
     public Texture2D CaptureScreen() =>
         (device ?? throw new InvalidOperationException("no window is open")).CaptureScreen();
+
+    /// <summary>
+    /// The window's side of the shared frame loop: its size and input, and, while idle, sleeping in short
+    /// slices between looks at the input queue so a click or a key wakes it at once.
+    /// </summary>
+    private sealed class WindowLoop : FrameHost
+    {
+        // The longest slice slept before the input queue is read again: a click waits at most this long.
+        private const double PollSlice = 0.008;
+
+        private readonly RaylibRenderDevice device;
+        private readonly RaylibInput input;
+        private readonly ManualResetEventSlim woken = new(false);
+        private bool polled;
+        private bool focused;
+
+        public WindowLoop(Engine engine, RaylibRenderDevice device, RaylibInput input) : base(engine)
+        {
+            this.device = device;
+            this.input = input;
+            engine.WakeRequested += woken.Set;
+            focused = RL.IsWindowFocused();
+        }
+
+        protected override (int Width, int Height, float Dpi) WindowSize()
+        {
+            var dpi = RL.GetWindowScaleDPI();
+            return (RL.GetScreenWidth(), RL.GetScreenHeight(), 96f * dpi.X);
+        }
+
+        protected override bool InputArrived()
+        {
+            if (!polled)
+            {
+                RL.PollInputEvents();
+                polled = true;
+            }
+            var nowFocused = RL.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                // Coming back to the front (or leaving it) may have uncovered the window: draw it afresh.
+                focused = nowFocused;
+                Graphics.RequestRedraw(Engine);
+                return true;
+            }
+            return input.Changed();
+        }
+
+        /// <summary>Reads the input queue before a frame unless that was done since the last picture was shown.</summary>
+        public void PollIfNeeded()
+        {
+            if (polled) return;
+            RL.PollInputEvents();
+            polled = true;
+        }
+
+        public void Frame(double now, double firstDelta)
+        {
+            polled = true;
+            RunFrame(now, firstDelta);
+        }
+
+        /// <summary>After a frame: a shown picture read the input queue on its way (the buffer swap does).</summary>
+        public void FrameShown(bool shown) => polled = shown;
+
+        /// <summary>Sleeps one slice, or less when a frame is due sooner; a wake-up ends it early.</summary>
+        public void Sleep(Stopwatch clock)
+        {
+            var left = WakeTime() - clock.Elapsed.TotalSeconds;
+            var slice = Math.Clamp(left, 0, PollSlice);
+            if (slice > 0) woken.Wait(TimeSpan.FromSeconds(slice));
+            woken.Reset();
+            polled = false;
+        }
+    }
 
     private bool SaveScreenshot(string path)
     {

@@ -26,6 +26,13 @@ public sealed class RaylibHostOptions
     /// <summary>When set, render <see cref="Frames"/> frames, save the last one as a PNG here and return.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// Draw only when the picture changes and sleep while nothing happens (input, timers, posted work
+    /// and running animations wake the loop). Ignored when <see cref="Frames"/> is set: a frame budget
+    /// counts drawn frames, every one of them.
+    /// </summary>
+    public bool RenderOnDemand { get; set; }
+
     /// <summary>Frames to run before the screenshot (or in total when no screenshot is asked); 0 = until closed.</summary>
     public int Frames { get; set; }
 

@@ -54,6 +54,7 @@ internal sealed class RaylibInput : IInputSource
     {
         screenHeight = RL.GetScreenHeight();
         var m = RL.GetMousePosition();
+        lastSeenMouse = m;
         PointerPosition = new Vector2(m.X, screenHeight - m.Y);
         PointerDown = RL.IsMouseButtonPressed(MouseButton.Left);
         PointerUp = RL.IsMouseButtonReleased(MouseButton.Left);
@@ -72,6 +73,35 @@ internal sealed class RaylibInput : IInputSource
         BackPressed = RL.IsKeyPressed(KeyboardKey.Escape)
             || RL.IsMouseButtonPressed(MouseButton.Back)
             || (RL.IsKeyPressed(KeyboardKey.Backspace) && !textEntryActive());
+    }
+
+    public bool AnyKeyHeld
+    {
+        get
+        {
+            foreach (var k in Keys.Values)
+                if (RL.IsKeyDown(k)) return true;
+            return false;
+        }
+    }
+
+    private Vector2 lastSeenMouse = new(float.NaN);
+
+    /// <summary>
+    /// Whether the last read of the input queue brought anything (a move, a button, the wheel, a key);
+    /// what it brought stays for the next frame to read.
+    /// </summary>
+    public bool Changed()
+    {
+        var m = RL.GetMousePosition();
+        var moved = m != lastSeenMouse;
+        lastSeenMouse = m;
+        if (moved) return true;
+        if (RL.GetMouseWheelMoveV() != Vector2.Zero) return true;
+        for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
+            if (RL.IsMouseButtonPressed(b) || RL.IsMouseButtonReleased(b)) return true;
+        // Only the queue of pressed keys is taken from; frames read keys by their state, not from it.
+        return RL.GetKeyPressed() != 0;
     }
 
     public bool GetKey(KeyCode key) => Keys.TryGetValue(key, out var k) && RL.IsKeyDown(k);

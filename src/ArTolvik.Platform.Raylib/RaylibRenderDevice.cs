@@ -45,6 +45,26 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public IFontMeasurer Fonts => fonts;
 
+    /// <summary>Whether this frame's picture on the screen was begun (and so has to be shown).</summary>
+    public bool ScreenFrameBegun { get; private set; }
+
+    /// <summary>Starts the screen's picture once per frame, on black, before the first thing drawn on it.</summary>
+    public void BeginScreenFrame()
+    {
+        if (ScreenFrameBegun) return;
+        ScreenFrameBegun = true;
+        RL.BeginDrawing();
+        RL.ClearBackground(new RColor(0, 0, 0, 255));
+    }
+
+    /// <summary>Shows the picture begun this frame (the window library also reads input and keeps the frame rate).</summary>
+    public void EndScreenFrame()
+    {
+        if (!ScreenFrameBegun) return;
+        ScreenFrameBegun = false;
+        RL.EndDrawing();
+    }
+
     internal RaylibFonts FontCache => fonts;
 
     private void EnsureInit()
@@ -218,6 +238,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void RenderCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, RenderTexture? target)
     {
         EnsureInit();
+        if (target is null) BeginScreenFrame();
         Rlgl.DrawRenderBatchActive();
         if (target is not null) RL.BeginTextureMode(RtOf(target));
         try
@@ -336,6 +357,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void DrawUi(UiDrawList list)
     {
         EnsureInit();
+        BeginScreenFrame();
         Sweep();
         Rlgl.DrawRenderBatchActive();
         var scissor = false;

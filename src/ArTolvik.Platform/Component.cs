@@ -52,6 +52,12 @@ public abstract class Component : Object
     /// <summary>Whether the engine should call <see cref="Update"/> etc.; false for pure data components.</summary>
     protected internal virtual bool WantsFrameCallbacks => true;
 
+    /// <summary>
+    /// True while the component changes what is on screen by itself, frame after frame (a playing clip,
+    /// video or particle effect): a host that draws on demand keeps running frames at full rate then.
+    /// </summary>
+    protected internal virtual bool KeepsFramesRunning => false;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

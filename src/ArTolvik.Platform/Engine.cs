@@ -8,6 +8,7 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? current;
     private static Engine? lastCreated;
+    private static readonly List<Engine> live = new();
 
     private readonly List<Component?> frameComponents = new();
     private Component?[] snapshot = Array.Empty<Component?>();
@@ -23,8 +24,25 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Preferences = new PreferenceStore(DataPath);
+        Dispatcher.Posted = Wake;
         lastCreated = this;
         current ??= this;
+        lock (live) live.Add(this);
+    }
+
+    /// <summary>
+    /// The engine that per-engine app state belongs to on this thread: the one current here, else the only
+    /// engine alive. Unlike <see cref="Current"/> it never guesses between several live engines (tests side by
+    /// side), so state meant for one of them cannot land in another.
+    /// </summary>
+    public static Engine? Ambient
+    {
+        get
+        {
+            var here = current;
+            if (here is { disposed: false }) return here;
+            lock (live) return live.Count == 1 ? live[0] : null;
+        }
     }
 
     /// <summary>The engine whose frame is running on this thread (or, outside a frame, the newest one).</summary>
@@ -33,7 +51,15 @@ public sealed class Engine : IDisposable
     internal static void SetCurrent(Engine? engine) => current = engine;
 
     /// <summary>Makes this engine current on the calling thread (test setup code uses it).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        if (current is { } other && !ReferenceEquals(other, this)) madeCurrentOver = other;
+        current = this;
+    }
+
+    // The engine this one replaced as the thread's current, given back when this one is disposed, so a
+    // second engine made and thrown away inside a test leaves the test's own engine current.
+    private Engine? madeCurrentOver;
 
     /// <summary>The persistent data folder: preferences, caches, downloaded content, photos.</summary>
     public string DataPath { get; }
@@ -61,6 +87,12 @@ public sealed class Engine : IDisposable
     public bool IsQuitting { get; private set; }
 
     /// <summary>
+    /// Frames per second worth running while the screen only follows a source of that rate (a live camera);
+    /// 0 for no limit. Hosts that draw on demand keep to it; others ignore it.
+    /// </summary>
+    public double FrameRateLimit { get; set; }
+
+    /// <summary>
     /// Raised every frame after the main-thread callbacks and before any Start or Update: engine systems
     /// that advance with the frame clock (physics, tweens, audio) step here.
     /// </summary>
@@ -77,6 +109,98 @@ public sealed class Engine : IDisposable
 
     public int LiveComponentCount => frameComponents.Count - deadSlots;
 
+    private int wakeRequested;
+    private readonly List<Func<bool>> activities = new();
+    private readonly List<Func<double?>> timers = new();
+
+    /// <summary>
+    /// Raised (on any thread) when something asks for a frame soon: work posted to the main thread, bytes
+    /// of a download, an explicit <see cref="Wake"/>. A host that sleeps while idle wakes up for it.
+    /// </summary>
+    public event Action? WakeRequested;
+
+    /// <summary>Asks the host for a frame as soon as it can run one; safe from any thread.</summary>
+    public void Wake()
+    {
+        Interlocked.Exchange(ref wakeRequested, 1);
+        WakeRequested?.Invoke();
+    }
+
+    /// <summary>Whether a wake-up was asked for since the last call (clears the request).</summary>
+    public bool TakeWakeRequest() => Interlocked.Exchange(ref wakeRequested, 0) != 0 || Dispatcher.Pending > 0;
+
+    /// <summary>
+    /// Adds a test that is true while a system needs frames at full rate although it may draw nothing
+    /// new (a live camera, a script waiting for something to appear); main thread.
+    /// </summary>
+    public void AddActivity(Func<bool> isActive) => activities.Add(isActive ?? throw new ArgumentNullException(nameof(isActive)));
+
+    public void RemoveActivity(Func<bool> isActive) => activities.Remove(isActive);
+
+    /// <summary>Adds a source of deadlines in real time (<see cref="RealTime"/>) a sleeping host must wake for.</summary>
+    public void AddTimer(Func<double?> nextDue) => timers.Add(nextDue ?? throw new ArgumentNullException(nameof(nextDue)));
+
+    public void RemoveTimer(Func<double?> nextDue) => timers.Remove(nextDue);
+
+    /// <summary>
+    /// Why the next frame has to follow at once, or null when the engine can sleep until input, a wake-up
+    /// or <see cref="NextTimerDue"/>: routines resumed every frame, tweens, components that animate
+    /// by themselves, registered activities.
+    /// </summary>
+    public string? BusyReason()
+    {
+        if (Routines.HasPerFrameWaits) return "routine";
+        if (Tween.TweenRunner.CountOf(this) > 0) return "tween";
+        foreach (var c in Snapshot())
+            if (c is not null && c.started && c.IsActiveAndEnabled && c.KeepsFramesRunning)
+                return c.GetType().Name;
+        foreach (var a in activities.ToArray())
+        {
+            try
+            {
+                if (a()) return "activity";
+            }
+            catch (Exception e)
+            {
+                Log.Error($"activity test failed: {e.Message}");
+                activities.Remove(a);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The earliest real time something waits for (timed routines, delayed destroys, timers); null when nothing does.</summary>
+    public double? NextTimerDue()
+    {
+        double? due = null;
+        void Take(double? t)
+        {
+            if (t is { } v && (due is null || v < due)) due = v;
+        }
+        Take(Routines.NextRealDue());
+        foreach (var (_, scaledDue) in destroyQueue) Take(ScaledToReal(scaledDue));
+        foreach (var t in timers.ToArray())
+        {
+            try
+            {
+                Take(t());
+            }
+            catch (Exception e)
+            {
+                Log.Error($"timer source failed: {e.Message}");
+                timers.Remove(t);
+            }
+        }
+        return due;
+    }
+
+    /// <summary>When a scaled-time moment comes in real time at the present time scale (null when time stands still).</summary>
+    internal double? ScaledToReal(double scaledDue)
+    {
+        if (TimeScale <= 0) return null;
+        return RealTime + Math.Max(0, scaledDue - ScaledTime) / TimeScale;
+    }
+
     public static string DefaultDataPath()
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
@@ -85,8 +209,12 @@ public sealed class Engine : IDisposable
         return Path.Combine(baseDir, "ARTolvik");
     }
 
-    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
-    public void Frame(double realDeltaSeconds)
+    /// <summary>
+    /// Runs one frame that took <paramref name="realDeltaSeconds"/> of real time. After the host slept
+    /// (<paramref name="afterSleep"/>: nothing was moving) the scaled clock takes the whole gap, so timed
+    /// waits end on time; otherwise a long frame counts as at most <see cref="MaximumDeltaTime"/>.
+    /// </summary>
+    public void Frame(double realDeltaSeconds, bool afterSleep = false)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var previous = current;
@@ -96,7 +224,7 @@ public sealed class Engine : IDisposable
             var real = (float)Math.Max(0, realDeltaSeconds);
             UnscaledDeltaTime = real;
             RealTime += real;
-            DeltaTime = Math.Min(real, MaximumDeltaTime) * Math.Max(0f, TimeScale);
+            DeltaTime = (afterSleep ? real : Math.Min(real, MaximumDeltaTime)) * Math.Max(0f, TimeScale);
             ScaledTime += DeltaTime;
             FrameCount++;
 
@@ -345,7 +473,9 @@ public sealed class Engine : IDisposable
             current = previous;
         }
         disposed = true;
+        lock (live) live.Remove(this);
         if (lastCreated == this) lastCreated = null;
-        if (current == this) current = null;
+        if (current == this) current = madeCurrentOver is { disposed: false } before ? before : null;
+        madeCurrentOver = null;
     }
 }

@@ -12,10 +12,14 @@ public sealed class MainThreadDispatcher
 
     public int Pending => queue.Count;
 
+    /// <summary>Called on the posting thread after each post, so a sleeping host wakes for the work.</summary>
+    internal Action? Posted { get; set; }
+
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);
+        Posted?.Invoke();
     }
 
     /// <summary>Runs what was queued before this call; work posted while draining waits for the next frame.</summary>

@@ -23,7 +23,46 @@ public sealed class PreferenceStore
         if (folder is null) return;
         Directory.CreateDirectory(folder);
         path = Path.Combine(folder, FileName);
+        SweepTemporary();
         Load();
+    }
+
+    /// <summary>
+    /// A save that was cut off before its rename leaves its temporary file; the real file is then still the last
+    /// complete save, so the leftover goes. Only when there is no real file yet (the very first save was cut
+    /// off) is a leftover that reads whole taken as the file.
+    /// </summary>
+    private void SweepTemporary()
+    {
+        var temp = path + ".tmp";
+        if (!File.Exists(temp)) return;
+        try
+        {
+            if (!File.Exists(path) && ReadsWhole(temp))
+            {
+                File.Move(temp, path!);
+                Log.Info("preferences restored from a save that was cut off before it finished");
+                return;
+            }
+            File.Delete(temp);
+            Log.Info("leftover of an unfinished preferences save removed");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"leftover preferences file could not be removed: {e.Message}");
+        }
+    }
+
+    private static bool ReadsWhole(string file)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(File.ReadAllBytes(file), PrefsJson.Default.PrefsFile) is not null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     public bool IsDirty { get; private set; }

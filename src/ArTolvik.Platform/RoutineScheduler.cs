@@ -16,6 +16,39 @@ internal sealed class RoutineScheduler
 
     public int Count => routines.Count;
 
+    /// <summary>Whether a running routine is resumed on every frame (next frame, end of frame, a polled condition).</summary>
+    public bool HasPerFrameWaits
+    {
+        get
+        {
+            foreach (var r in routines)
+            {
+                if (!r.IsRunning) continue;
+                if (r.Waiting is WaitForSeconds or WaitForSecondsRealtime or Routine) continue;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The earliest real time a timed wait ends, or null.</summary>
+    public double? NextRealDue()
+    {
+        double? due = null;
+        foreach (var r in routines)
+        {
+            if (!r.IsRunning) continue;
+            double? t = r.Waiting switch
+            {
+                WaitForSecondsRealtime => r.WaitUntilTime,
+                WaitForSeconds => engine.ScaledToReal(r.WaitUntilTime),
+                _ => null,
+            };
+            if (t is { } v && (due is null || v < due)) due = v;
+        }
+        return due;
+    }
+
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);

@@ -9,6 +9,12 @@ public static class Screen
 
     public static float Dpi => Services.Of(Engine.Current)?.Dpi ?? 96f;
 
+    public static int WidthOf(Engine engine) => Services.For(engine).ScreenWidth;
+
+    public static int HeightOf(Engine engine) => Services.For(engine).ScreenHeight;
+
+    public static float DpiOf(Engine engine) => Services.For(engine).Dpi;
+
     public static void SetSize(Engine engine, int width, int height, float dpi = 96f)
     {
         var s = Services.For(engine);

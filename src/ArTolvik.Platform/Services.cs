@@ -33,6 +33,11 @@ internal sealed class Services
     public UI.InputField? FocusedField;
     public UiDrawList? UiList;
 
+    public bool DrawOnlyChanges;
+    public bool RedrawRequested;
+    public ulong LastSignature;
+    public long FramesDrawn;
+
     public static Services For(Engine engine) => Table.GetValue(engine, _ => new Services());
 
     public static Services? Of(Engine? engine) => engine is null ? null : For(engine);

@@ -48,11 +48,14 @@ public sealed class VisionArBackend : IArBackend
     public bool LayTargetsOnDesk { get; set; } = true;
 
     public string SourceName => source.Name;
+    public double FrameRate => source.Fps > 0 ? source.Fps : 30;
     public CameraIntrinsics Intrinsics => tracker?.Intrinsics ?? source.Intrinsics;
     public bool IsRunning => running;
     /// <summary>Always: a source without motion sensing (a webcam, a file) is taken to stand still at the origin.</summary>
     public bool SupportsDevicePose => true;
     public GroundPlaneEstimate GroundPlane => source.GroundPlane;
+
+    public bool SourceEnded => source is VideoFile { Ended: true };
 
     public bool ExtendedTracking
     {
@@ -243,7 +246,7 @@ public sealed class VisionArBackend : IArBackend
             }
             if (frame is null)
             {
-                if (!source.IsLive) break;
+                if (!source.IsLive || SourceEnded) break;
                 Thread.Sleep(5);
                 continue;
             }

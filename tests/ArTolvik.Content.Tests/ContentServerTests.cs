@@ -115,12 +115,13 @@ public sealed class ContentServerTests : IDisposable
         {
             using var http = new HttpClient();
             var outcomes = new List<string>();
-            for (var i = 0; i < 8; i++)
+            for (var i = 0; i < 24; i++)
             {
                 try
                 {
                     var response = await http.GetAsync(faulty.Url("a.txt"));
-                    outcomes.Add(response.StatusCode == HttpStatusCode.ServiceUnavailable ? "503" : "ok " + await response.Content.ReadAsStringAsync());
+                    var text = response.StatusCode == HttpStatusCode.ServiceUnavailable ? null : await response.Content.ReadAsStringAsync();
+                    outcomes.Add(text is null ? "503" : text == Digits ? "ok" : text.Length < Digits.Length ? "short" : "damaged");
                 }
                 catch (HttpRequestException)
                 {
@@ -130,6 +131,9 @@ public sealed class ContentServerTests : IDisposable
             Assert.DoesNotContain(outcomes, o => o.StartsWith("ok"));
             Assert.Contains("503", outcomes);
             Assert.Contains("dropped", outcomes);
+            Assert.Contains("short", outcomes);
+            Assert.Contains("damaged", outcomes);
+            Assert.Equal(24, faulty.FaultCount);
         }
 
         await using var slow = await ContentServer.StartAsync(root, options: new ContentServerOptions { SlowKiBPerSecond = 1024 });

@@ -34,6 +34,52 @@ public sealed class MediaTests
         Assert.Equal(glb, GlbWriter.Write(ProceduralModels.Create(kind, "AB", png)));
     }
 
+    /// <summary>
+    /// The colouring house wears the drawing at the right places: every triangle's texture coordinates
+    /// land, in the coloured version of the page, on the colour of the part it stands for, never on a
+    /// line or on another part.
+    /// </summary>
+    [Fact]
+    public void TheColouringHouseTakesEachPartsColourFromWhereItIsDrawn()
+    {
+        var (_, coloured) = PageArt.Colouring("ColoraLaCasa_Disegno", "Colora la casa");
+        var (ax, ay, aw, ah) = PageArt.AreaPixels();
+        Rgba Sample(System.Numerics.Vector2 uv) => coloured.Get(ax + (int)(uv.X * aw), ay + (int)(uv.Y * ah));
+        var wall = new Rgba(240, 170, 110);
+        var roof = new Rgba(200, 60, 50);
+        var door = new Rgba(130, 80, 40);
+        var window = new Rgba(250, 250, 180);
+        var trunk = new Rgba(120, 80, 50);
+        var crown = new Rgba(50, 150, 60);
+
+        var model = ProceduralModels.ColouringHouse(null);
+        var mesh = Assert.Single(model.AllNodes().Where(n => n.Name == "Drawing").SelectMany(n => n.Primitives)).Mesh;
+        var seen = new Dictionary<Rgba, int>();
+        for (var t = 0; t < mesh.Indices.Count; t += 3)
+        {
+            var ids = new[] { mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2] };
+            var centroid = (mesh.Uvs[ids[0]] + mesh.Uvs[ids[1]] + mesh.Uvs[ids[2]]) / 3;
+            var colour = Sample(centroid);
+            var height = ids.Max(i => mesh.Positions[i].Y);
+            var allowed = ids.Average(i => mesh.Positions[i].X) > 0.023f
+                ? new[] { trunk, crown }                  // the tree, right of the house
+                : height > 0.062f ? new[] { roof } : new[] { wall, door, window, roof };
+            Assert.True(allowed.Contains(colour), $"triangle {t / 3} samples {colour} at {centroid}");
+            seen[colour] = seen.GetValueOrDefault(colour) + 1;
+        }
+        foreach (var part in new[] { wall, roof, trunk, crown })
+            Assert.True(seen.ContainsKey(part), $"no face of the house wears {part}");
+
+        // The front wall spans the drawn wall exactly: the door and both windows appear on it.
+        var house = mesh.Positions.Select((p, i) => (p, i)).Where(v => v.p.X < 0.023f).ToList();
+        var frontZ = house.Max(v => v.p.Z);
+        var front = house.Where(v => MathF.Abs(v.p.Z - frontZ) < 1e-4f).ToList();
+        Assert.NotEmpty(front);
+        var u0 = front.Min(v => mesh.Uvs[v.i].X);
+        var u1 = front.Max(v => mesh.Uvs[v.i].X);
+        Assert.True(u0 < 0.19 && u1 > 0.57, $"the front spans u {u0}..{u1}");
+    }
+
     [Fact]
     public void MotionJpegAviPlaysBackFrameByFrameWithoutExternalCodecs()
     {

@@ -25,7 +25,6 @@ public sealed class WindowPointerTests : IDisposable
 
     private void Step()
     {
-        Input.BeginFrame(host.Engine);
         host.Step();
     }
 

@@ -4,9 +4,9 @@ using ArTolvik.Platform.Assets;
 namespace ArTolvik.Desktop.Tests;
 
 /// <summary>
-/// Live colouring in a real window: the kids' colouring page on the virtual desk, its drawing card lying
+/// Live colouring in a real window: the kids' colouring page on the virtual desk, its house standing
 /// on the tracked page, once as printed and once after C swaps the page for its coloured-in version.
-/// The card shows what the camera sees of the page, so it takes the page's colours.
+/// The house wears what the camera sees of the drawing, so it takes the page's colours.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ColouringWindowTests : IDisposable
@@ -86,22 +86,25 @@ public sealed class ColouringWindowTests : IDisposable
             }
     }
 
-    /// <summary>Pixels of the card's frame: the dark brown box that only the model draws.</summary>
-    private static int FramePixels(Texture2D image)
+    /// <summary>
+    /// Mid-grey pixels of the middle: the shaded faces of the white house standing on the page. The
+    /// printed page itself is only white paper and black lines.
+    /// </summary>
+    private static int ShadedFaces(Texture2D image)
     {
         int n = 0;
-        for (var y = image.Height * 10 / 100; y < image.Height * 88 / 100; y += 2)
-            for (var x = image.Width * 15 / 100; x < image.Width * 85 / 100; x += 2)
+        for (var y = image.Height * 25 / 100; y < image.Height * 75 / 100; y += 2)
+            for (var x = image.Width * 30 / 100; x < image.Width * 70 / 100; x += 2)
             {
                 var (r, g, b, _) = image.GetPixel(x, y).ToBytes();
-                var (h, s, v) = Hsv(r, g, b);
-                if (h is > 5 and < 45 && s > 0.3f && v is > 0.1f and < 0.4f) n++;
+                var (_, s, v) = Hsv(r, g, b);
+                if (s < 0.08f && v is > 0.5f and < 0.85f) n++;
             }
         return n;
     }
 
     [Fact]
-    public async Task TheCardOnAColouredPageTakesThePageColours()
+    public async Task TheHouseOnAColouredPageTakesThePageColours()
     {
         var printedRun = Shoot("printed", CloseWarning + "wait 3\n");
         var colouredRun = Shoot("coloured", CloseWarning + "wait 2\nkey C\nwait 3\n");
@@ -115,13 +118,17 @@ public sealed class ColouringWindowTests : IDisposable
 
         var printedBins = HueBins(Middle(printed), out var printedSaturated, out var all);
         var colouredBins = HueBins(Middle(coloured), out var colouredSaturated, out _);
-        Assert.True(FramePixels(printed) > 200 && FramePixels(coloured) > 200, "no drawing card on the page: " + output);
+        Assert.True(ShadedFaces(printed) > 400, $"no house on the printed page ({ShadedFaces(printed)} shaded pixels): " + output);
         Assert.True(printedSaturated < all * 0.05, $"the printed page looks coloured already: {printedSaturated} of {all}");
         Assert.True(colouredSaturated > all * 0.3, $"the card did not take the page's colours: {colouredSaturated} of {all} saturated");
-        // The card's dominant hue is the page's, give or take one bin for the desk's light.
-        int seen = Array.IndexOf(colouredBins, colouredBins.Max());
-        int apart = Math.Min((seen - dominant + 12) % 12, (dominant - seen + 12) % 12);
-        Assert.True(apart <= 1, $"dominant hue bin {seen} on the card against {dominant} on the page ({string.Join(",", colouredBins)} / {string.Join(",", pageBins)})");
+        // Every hue the house and page show in the middle is a hue of the coloured drawing (give or take one
+        // bin for the desk's light): the red roof, the wall, the lawn, the sky.
+        for (var bin = 0; bin < 12; bin++)
+        {
+            if (colouredBins[bin] < colouredSaturated * 0.05) continue;
+            var onPage = new[] { (bin + 11) % 12, bin, (bin + 1) % 12 }.Sum(b => pageBins[b]);
+            Assert.True(onPage > 0, $"hue bin {bin} is in the view but not in the drawing ({string.Join(",", colouredBins)} / {string.Join(",", pageBins)})");
+        }
         Assert.True(printedBins[dominant] < colouredBins[dominant] / 10, "the printed run shows the coloured hue too");
 
         // Blue strokes painted by hand (key 5, the paint toggle, drags) show on the card as well.

@@ -12,6 +12,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--camera", "webcam:x", "device number")]
     [InlineData("--camera", "phone", "--camera must be")]
     [InlineData("--camera", "file:/no/such/video.avi", "no such video")]
+    [InlineData("--camera-loop", "maybe", "--camera-loop must be on or off")]
     [InlineData("--location", "91,10", "--location must be LAT,LON")]
     [InlineData("--location", "41.9", "--location must be LAT,LON")]
     [InlineData("--frames", "0", "--frames must be")]
@@ -40,7 +41,7 @@ public sealed class DesktopOptionsTests
         {
             "--edition", "kids", "--language", "de", "--content-url", "http://127.0.0.1:8080/",
             "--camera", "webcam:2", "--location", "41.9028,12.4964", "--screenshot", "out.png", "--frames=5",
-            "--open-item", "Pinocchio", "--start-ar", "trackerless", "--place", "--size", "800x600",
+            "--open-item", "Pinocchio", "--start-ar", "trackerless", "--place", "--size", "800x600", "--camera-loop", "off",
         }, out var error);
         Assert.NotNull(o);
         Assert.Null(error);
@@ -48,6 +49,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal("DE", o.Language);
         Assert.Equal("webcam", o.Camera);
         Assert.Equal(2, o.WebcamIndex);
+        Assert.False(o.CameraLoop);
         Assert.Equal((41.9028, 12.4964), o.Location);
         Assert.Equal(5, o.Frames);
         Assert.Equal("trackerless", o.StartAr);

@@ -244,4 +244,110 @@ public sealed class JourneyWindowTests : IDisposable
         Assert.True(Wood(s.Shot("afterstart")) < 0.05, "Start opened the AR view without content");
         Assert.True(Wood(s.Shot("other")) < 0.05);
     }
+
+    /// <summary>Bright, nearly grey pixels around a point: the white triangle and ring of the play icon.</summary>
+    private static int IconPixels(Texture2D shot, int cx, int cy, int radius)
+    {
+        var n = 0;
+        for (var y = cy - radius; y < cy + radius; y++)
+            for (var x = cx - radius; x < cx + radius; x++)
+            {
+                var (r, g, b, _) = shot.GetPixel(x, y).ToBytes();
+                if (r > 225 && g > 225 && b > 225) n++;
+            }
+        return n;
+    }
+
+    private static double Difference(Texture2D a, Texture2D b, int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (var y = y0; y < y0 + h; y += 2)
+            for (var x = x0; x < x0 + w; x += 2)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                sum += MathF.Abs(p.r - q.r) + MathF.Abs(p.g - q.g) + MathF.Abs(p.b - q.b);
+            }
+        return sum / (w / 2 * (h / 2));
+    }
+
+    [Fact]
+    public void AVideoOnThePageShowsItsPreviewAndPlaysOnATap()
+    {
+        using var content = Serve("video");
+        var script = AcceptTerms + """
+            click @Category_Natura
+            wait 1.5
+            click @OrtoBotanico
+            waitenabled StartButton 60
+            wait 0.5
+            click @StartButton
+
+            """ + CloseWarning + """
+            wait 2
+            screenshot preview
+            click 690 585
+            wait 1.5
+            screenshot playing
+            """;
+        var s = Run("video", script, content);
+        Assert.True(s.ExitCode == 0, s.Output);
+        Assert.Contains("finished downloading video: OrtoBotanico_Video", s.Output);
+        var preview = s.Shot("preview");
+        var playing = s.Shot("playing");
+        // The preview: the clip's frame on the page's lower half with the round play icon on it.
+        var icon = IconPixels(preview, 690, 585, 45);
+        Assert.True(icon > 300, $"no play icon on the video's preview ({icon} white pixels)");
+        // After the tap the icon is gone and the frames move on.
+        Assert.True(IconPixels(playing, 690, 585, 45) < icon / 3, "the play icon stays after the tap");
+        var moved = Difference(preview, playing, 560, 480, 260, 200);
+        Assert.True(moved > 0.08, $"the video picture did not change while playing ({moved:F3})");
+    }
+
+    private static int Red(Texture2D shot)
+    {
+        var n = 0;
+        for (var y = shot.Height * 10 / 100; y < shot.Height * 86 / 100; y++)
+            for (var x = shot.Width * 12 / 100; x < shot.Width; x++)
+            {
+                var (r, g, b, _) = shot.GetPixel(x, y).ToBytes();
+                if (r > 190 && g < 90 && b < 90) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void PaintingTheDrawingDressesTheHouseOnThePage()
+    {
+        using var content = Serve("colouring");
+        var script = AcceptTerms + """
+            click @Category_Colora
+            wait 1.5
+            click @ColoraLaCasa
+            waitenabled StartButton 60
+            wait 0.5
+            click @StartButton
+
+            """ + CloseWarning + """
+            wait 2
+            screenshot blank
+            key 1
+            key P
+            drag 540 365 690 365 0.3
+            drag 540 380 690 380 0.3
+            drag 540 395 690 395 0.3
+            drag 540 410 690 410 0.3
+            drag 540 425 690 425 0.3
+            wait 2.5
+            screenshot painted
+            """;
+        var s = Run("colouring", script, content, "--edition", "kids");
+        Assert.True(s.ExitCode == 0, s.Output);
+        var blank = s.Shot("blank");
+        var painted = s.Shot("painted");
+        // Before painting the house stands white on the page: light, nearly grey pixels fill the middle.
+        Assert.True(Red(blank) < 300, $"red before painting: {Red(blank)}");
+        // The strokes go on the drawn house behind the model; the model's wall and roof take the red.
+        Assert.True(Red(painted) > 2500, $"the painted red did not reach the house: {Red(painted)} red pixels");
+    }
 }

@@ -68,6 +68,70 @@ public sealed class SourceAndWorkerTests : IDisposable
         Assert.Equal(new[] { 0, 0.04, 0.08, 0.12, 0.16 }, stamps.Select(s => Math.Round(s, 3)));
     }
 
+    private string WriteClip(string name, int frames, double fps)
+    {
+        string path = Path.Combine(dir, name);
+        using var desk = DeskScene.WithPages(55);
+        using var writer = new VideoWriter(path, FourCC.MJPG, fps, new Size(320, 240));
+        for (int i = 0; i < frames; i++)
+        {
+            using var f = desk.Read()!;
+            using var small = f.Image.Resize(new Size(320, 240));
+            writer.Write(small);
+        }
+        return path;
+    }
+
+    [Fact]
+    public void APacedFileHandsFramesOutAtItsOwnRateAndLoops()
+    {
+        string path = WriteClip("paced.avi", 4, 10);
+        double now = 0;
+        var waits = new List<double>();
+        using var video = new VideoFile(path, clock: () => now, sleep: t => { waits.Add(t.TotalSeconds); now += t.TotalSeconds; }) { Paced = true, Loop = true };
+        video.Open();
+        Assert.True(video.IsLive);
+        var stamps = new List<double>();
+        for (int i = 0; i < 10; i++)
+        {
+            using var frame = video.Read();
+            Assert.NotNull(frame);
+            stamps.Add(Math.Round(now, 3));
+        }
+        // One frame every 0.1 s of the clock, straight through the end of the file and round again.
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => Math.Round(i * 0.1, 3)), stamps);
+        Assert.False(video.Ended);
+    }
+
+    [Fact]
+    public void APacedReaderThatFellBehindDoesNotRaceToCatchUp()
+    {
+        string path = WriteClip("behind.avi", 6, 10);
+        double now = 0;
+        using var video = new VideoFile(path, clock: () => now, sleep: t => now += t.TotalSeconds) { Paced = true };
+        video.Open();
+        video.Read()!.Dispose();
+        now += 1; // the reader was busy for a second
+        video.Read()!.Dispose();
+        double before = now;
+        video.Read()!.Dispose();
+        Assert.Equal(0.1, now - before, 3);
+    }
+
+    [Fact]
+    public void AFileThatDoesNotLoopEndsAndSaysSo()
+    {
+        string path = WriteClip("once.avi", 3, 25);
+        using var video = new VideoFile(path) { Loop = false };
+        video.Open();
+        int n = 0;
+        while (video.Read() is { } frame)
+            using (frame) n++;
+        Assert.Equal(3, n);
+        Assert.True(video.Ended);
+        Assert.Null(video.Read());
+    }
+
     [Fact]
     public void MissingVideoFileIsReportedAsUnavailable()
     {

@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "4";
+    public const string GeneratorVersion = "5";
     public const string StateFileName = ".build-state.json";
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
@@ -192,8 +192,9 @@ public sealed class DemoCatalogueBuilder
                 // The downloader on the handler fetches the clip; the one under it plays it on the page.
                 node.AddComponent("VideoPlayerDownloader").Set("ItemId", video).Set("initializePlayback", false);
                 var viewport = node.AddChild("Video_" + video);
-                viewport.Position = new System.Numerics.Vector3(0, 0.002f, 0.06f);
-                viewport.Scale = new System.Numerics.Vector3(0.16f, 1, 0.12f);
+                // Over the text block near the page's lower edge, clear of the model standing in the middle.
+                viewport.Position = new System.Numerics.Vector3(0, 0.002f, -0.078f);
+                viewport.Scale = new System.Numerics.Vector3(0.12f, 1, 0.09f);
                 viewport.AddComponent("VideoPlayerDownloader")
                     .Set("ItemId", video)
                     .Set("initializePlayback", true)
@@ -206,7 +207,8 @@ public sealed class DemoCatalogueBuilder
                 var (ax, ay, aw, ah) = PageArt.ColouringArea;
                 var height = PageArt.PhysicalWidthMetres * PageArt.PageHeight / PageArt.PageWidth;
                 var area = node.AddChild("CaptureArea");
-                area.Position = new System.Numerics.Vector3((float)((ax + aw / 2 - 0.5) * PageArt.PhysicalWidthMetres), 0, (float)((ay + ah / 2 - 0.5) * height));
+                // Picture rows grow downwards, the page's z towards its top edge.
+                area.Position = new System.Numerics.Vector3((float)((ax + aw / 2 - 0.5) * PageArt.PhysicalWidthMetres), 0, (float)((0.5 - ay - ah / 2) * height));
                 area.Scale = new System.Numerics.Vector3((float)(aw * PageArt.PhysicalWidthMetres), 1, (float)(ah * height));
             }
             if (h.Game is not null)
@@ -249,7 +251,7 @@ public sealed class DemoCatalogueBuilder
             var crop = new Canvas(w, hh, Rgba.White);
             for (var row = 0; row < hh; row++)
                 Array.Copy(coloured.Pixels, ((y + row) * coloured.Width + x) * 4, crop.Pixels, row * w * 4, w * 4);
-            model = ProceduralModels.ColouringCard(ImageEncoding.Png(crop.Resized(512, 512)), (float)w / hh);
+            model = ProceduralModels.ColouringHouse(ImageEncoding.Png(crop.Resized(512, 512)));
         }
         else
         {

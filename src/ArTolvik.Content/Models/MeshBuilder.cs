@@ -20,6 +20,29 @@ public sealed class MeshBuilder
         return Positions.Count - 1;
     }
 
+    /// <summary>A flat quad a-b-c-d (counter-clockwise seen from its front) with a texture coordinate per corner.</summary>
+    public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        var i = Vertex(a, n, ua);
+        Vertex(b, n, ub);
+        Vertex(c, n, uc);
+        Vertex(d, n, ud);
+        Indices.AddRange(new[] { i, i + 1, i + 2, i, i + 2, i + 3 });
+        return this;
+    }
+
+    /// <summary>A triangle a-b-c (counter-clockwise seen from its front) with a texture coordinate per corner.</summary>
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        var i = Vertex(a, n, ua);
+        Vertex(b, n, ub);
+        Vertex(c, n, uc);
+        Indices.AddRange(new[] { i, i + 1, i + 2 });
+        return this;
+    }
+
     /// <summary>A flat quad a-b-c-d, counter-clockwise seen from the side its normal points to.</summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {

@@ -7,16 +7,17 @@ namespace ArTolvik.Content.Models;
 /// </summary>
 public static class ProceduralModels
 {
-    public static readonly string[] Kinds = { "house", "tree", "animal", "letters", "star", "colouring" };
+    public static readonly string[] Kinds = { "house", "tree", "animal", "letters", "star", "colouring", "trophy" };
 
-    public static GltfModel Create(string kind, string text = "ABC", byte[]? texturePng = null, float aspect = 1f) => kind switch
+    public static GltfModel Create(string kind, string text = "ABC", byte[]? texturePng = null) => kind switch
     {
         "house" => House(),
         "tree" => Tree(),
         "animal" => Animal(),
         "letters" => Letters(text),
         "star" => Star(),
-        "colouring" => ColouringCard(texturePng, aspect),
+        "colouring" => ColouringHouse(texturePng),
+        "trophy" => Trophy(),
         _ => throw new ArgumentException($"unknown model kind '{kind}'", nameof(kind)),
     };
 
@@ -107,7 +108,8 @@ public static class ProceduralModels
     {
         var m = new GltfModel();
         var root = m.Node("Letters");
-        const float cell = 0.008f;
+        // The word stays within a printed page's width (0.21 m) with a margin on both sides.
+        var cell = Math.Min(0.008f, 0.17f / Math.Max(1, Art.PixelFont.MeasureWidth(text, 1)));
         var width = Art.PixelFont.MeasureWidth(text, 1) * cell;
         for (var i = 0; i < text.Length; i++)
         {
@@ -122,6 +124,23 @@ public static class ProceduralModels
                     if (Art.PixelFont.IsSet(ch, x, y))
                         mesh.Box(new Vector3((x + 0.5f) * cell, (Art.PixelFont.GlyphHeight - y - 0.5f) * cell, 0), new Vector3(cell, cell, cell * 1.5f));
         }
+        return m;
+    }
+
+    /// <summary>A small golden cup standing in the far right corner of its page, out of the way of a board game in the middle.</summary>
+    public static GltfModel Trophy()
+    {
+        var m = new GltfModel();
+        var gold = m.Material("Gold", new Vector4(0.98f, 0.78f, 0.18f, 1));
+        var stone = m.Material("Plinth", new Vector4(0.35f, 0.3f, 0.42f, 1));
+        var root = m.Node("Trophy");
+        root.Translation = new Vector3(0.072f, 0, 0.112f);
+        root.Mesh(stone).Box(new Vector3(0, 0.004f, 0), new Vector3(0.026f, 0.008f, 0.026f));
+        var cup = root.Mesh(gold);
+        cup.Cylinder(new Vector3(0, 0.008f, 0), 0.003f, 0.014f, 12);
+        cup.Frustum(new Vector3(0, 0.022f, 0), 0.004f, 0.012f, 0.016f, 20);
+        cup.Ellipsoid(new Vector3(-0.012f, 0.031f, 0), new Vector3(0.003f, 0.005f, 0.002f), 6, 8);
+        cup.Ellipsoid(new Vector3(0.012f, 0.031f, 0), new Vector3(0.003f, 0.005f, 0.002f), 6, 8);
         return m;
     }
 
@@ -143,19 +162,106 @@ public static class ProceduralModels
         return m;
     }
 
-    /// <summary>A card carrying a colouring page: its material (named "Drawing") is the one the live capture replaces.
-    /// The default texture is the page coloured in, shown until a capture arrives.</summary>
-    public static GltfModel ColouringCard(byte[]? texturePng, float aspect)
+
+    /// <summary>
+    /// The house of the colouring page, standing up from the page where it is drawn, like a pop-up book:
+    /// its front wall rises from the drawn wall's bottom line, its gables and roof from the drawn roof, and
+    /// the tree beside it from its drawn trunk. Every face takes its texture coordinates from the place in
+    /// the drawing it stands for, so the live capture of the coloured page ("Drawing" material) dresses
+    /// the house in the child's colours, each colour where it was painted.
+    /// <para>
+    /// Texture coordinates are fractions of the capture area (u to the right, v downwards, as the
+    /// picture). Positions are in the page's metres as the page shows the model: x to the right and z
+    /// towards the page's lower edge (the reader's side), since the page turns its models half a turn.
+    /// </para>
+    /// </summary>
+    public static GltfModel ColouringHouse(byte[]? texturePng)
     {
         var m = new GltfModel();
         var drawing = m.Material("Drawing", Vector4.One, texturePng);
-        var frame = m.Material("Frame", new Vector4(0.3f, 0.2f, 0.15f, 1));
-        var root = m.Node("Card");
-        var w = 0.15f; var h = w / aspect;
-        var card = m.Node("Drawing", root);
-        // Corners ordered so that, after import into the left-handed engine, the picture stands upright on its page.
-        card.Mesh(drawing).Quad(new Vector3(w / 2, 0.002f, -h / 2), new Vector3(-w / 2, 0.002f, -h / 2), new Vector3(-w / 2, 0.002f, h / 2), new Vector3(w / 2, 0.002f, h / 2));
-        m.Node("Frame", root).Mesh(frame).Box(new Vector3(0, 0, 0), new Vector3(w + 0.01f, 0.003f, h + 0.01f));
+        var root = m.Node("ColouringHouse");
+        var mesh = m.Node("Drawing", root).Mesh(drawing);
+
+        var (ax, ay, aw, ah) = Art.PageArt.ColouringArea;
+        var pageW = (float)Art.PageArt.PhysicalWidthMetres;
+        var pageH = pageW * Art.PageArt.PageHeight / Art.PageArt.PageWidth;
+        float X(double fx) => (float)((ax + fx * aw - 0.5) * pageW);
+        float Z(double fy) => (float)((ay + fy * ah - 0.5) * pageH);
+        float Up(double fromFy, double toFy) => (float)((fromFy - toFy) * ah * pageH);
+        static Vector2 Uv(double fx, double fy) => new((float)fx, (float)fy);
+
+        // The house as drawn: wall 0.18..0.58 x 0.45..0.76, roof apex (0.38, 0.24) over eaves 0.13..0.63.
+        const double wallL = 0.18, wallR = 0.58, wallTop = 0.45, baseFy = 0.76, roofL = 0.13, roofR = 0.63, apexFx = 0.38, apexFy = 0.24;
+        var front = Z(baseFy);
+        var depth = 0.045f;
+        var back = front - depth;
+        var wallH = Up(baseFy, wallTop);
+        var ridgeH = wallH + Up(wallTop, apexFy);
+        Vector3 P(float x, float y, float z) => new(x, y, z);
+
+        // Front wall: the drawn wall with its door and windows, exactly.
+        mesh.Quad(P(X(wallL), 0, front), P(X(wallR), 0, front), P(X(wallR), wallH, front), P(X(wallL), wallH, front),
+            Uv(wallL, baseFy), Uv(wallR, baseFy), Uv(wallR, wallTop), Uv(wallL, wallTop));
+        // Sides and back: plain strips of the wall's colour, between its outline and the windows.
+        var leftStrip = (0.19, 0.21);
+        var rightStrip = (0.562, 0.572);
+        mesh.Quad(P(X(wallL), 0, back), P(X(wallL), 0, front), P(X(wallL), wallH, front), P(X(wallL), wallH, back),
+            Uv(leftStrip.Item1, 0.74), Uv(leftStrip.Item2, 0.74), Uv(leftStrip.Item2, 0.47), Uv(leftStrip.Item1, 0.47));
+        mesh.Quad(P(X(wallR), 0, front), P(X(wallR), 0, back), P(X(wallR), wallH, back), P(X(wallR), wallH, front),
+            Uv(rightStrip.Item1, 0.74), Uv(rightStrip.Item2, 0.74), Uv(rightStrip.Item2, 0.47), Uv(rightStrip.Item1, 0.47));
+        mesh.Quad(P(X(wallR), 0, back), P(X(wallL), 0, back), P(X(wallL), wallH, back), P(X(wallR), wallH, back),
+            Uv(leftStrip.Item1, 0.74), Uv(leftStrip.Item2, 0.74), Uv(leftStrip.Item2, 0.47), Uv(leftStrip.Item1, 0.47));
+
+        // Gables: the drawn roof triangle, at the front and (seen from behind) at the back.
+        var eaveL = X(roofL); var eaveR = X(roofR); var apex = X(apexFx);
+        mesh.Triangle(P(eaveL, wallH, front), P(eaveR, wallH, front), P(apex, ridgeH, front), Uv(roofL, wallTop), Uv(roofR, wallTop), Uv(apexFx, apexFy));
+        mesh.Triangle(P(eaveR, wallH, back), P(eaveL, wallH, back), P(apex, ridgeH, back), Uv(roofR, wallTop), Uv(roofL, wallTop), Uv(apexFx, apexFy));
+        // Roof slopes: patches from inside the roof triangle, clear of its outline.
+        mesh.Quad(P(eaveL, wallH, back), P(eaveL, wallH, front), P(apex, ridgeH, front), P(apex, ridgeH, back),
+            Uv(0.27, 0.42), Uv(0.34, 0.42), Uv(0.34, 0.35), Uv(0.27, 0.35));
+        mesh.Quad(P(eaveR, wallH, front), P(eaveR, wallH, back), P(apex, ridgeH, back), P(apex, ridgeH, front),
+            Uv(0.42, 0.42), Uv(0.49, 0.42), Uv(0.49, 0.35), Uv(0.42, 0.35));
+        // The eaves' undersides, in the wall's colour.
+        mesh.Quad(P(eaveL, wallH, front), P(eaveL, wallH, back), P(X(wallL), wallH, back), P(X(wallL), wallH, front),
+            Uv(0.19, 0.47), Uv(0.21, 0.47), Uv(0.21, 0.49), Uv(0.19, 0.49));
+        mesh.Quad(P(X(wallR), wallH, front), P(X(wallR), wallH, back), P(eaveR, wallH, back), P(eaveR, wallH, front),
+            Uv(0.562, 0.47), Uv(0.572, 0.47), Uv(0.572, 0.49), Uv(0.562, 0.49));
+
+        // The tree: trunk 0.74..0.79 x 0.55..0.76, crown circle at (0.765, 0.44), radius 0.11 of the area's width.
+        const double trunkL = 0.74, trunkR = 0.79, trunkTop = 0.55, crownFx = 0.765, crownFy = 0.44;
+        var trunkFront = front - 0.004f;
+        var trunkDepth = X(trunkR) - X(trunkL);
+        var trunkH = Up(baseFy, crownFy);
+        mesh.Quad(P(X(trunkL), 0, trunkFront), P(X(trunkR), 0, trunkFront), P(X(trunkR), trunkH, trunkFront), P(X(trunkL), trunkH, trunkFront),
+            Uv(trunkL + 0.008, baseFy - 0.01), Uv(trunkR - 0.008, baseFy - 0.01), Uv(trunkR - 0.008, trunkTop + 0.01), Uv(trunkL + 0.008, trunkTop + 0.01));
+        mesh.Quad(P(X(trunkR), 0, trunkFront), P(X(trunkR), 0, trunkFront - trunkDepth), P(X(trunkR), trunkH, trunkFront - trunkDepth), P(X(trunkR), trunkH, trunkFront),
+            Uv(trunkL + 0.01, baseFy - 0.01), Uv(trunkR - 0.01, baseFy - 0.01), Uv(trunkR - 0.01, trunkTop + 0.01), Uv(trunkL + 0.01, trunkTop + 0.01));
+        mesh.Quad(P(X(trunkL), 0, trunkFront - trunkDepth), P(X(trunkL), 0, trunkFront), P(X(trunkL), trunkH, trunkFront), P(X(trunkL), trunkH, trunkFront - trunkDepth),
+            Uv(trunkL + 0.01, baseFy - 0.01), Uv(trunkR - 0.01, baseFy - 0.01), Uv(trunkR - 0.01, trunkTop + 0.01), Uv(trunkL + 0.01, trunkTop + 0.01));
+        // The crown: a ball whose every point looks up the drawn circle straight ahead of it.
+        var radius = (float)(0.11 * aw * pageW) * 0.95f;
+        var radiusFx = 0.11 * 0.82;
+        var radiusFy = 0.11 * aw * Art.PageArt.PageWidth / (ah * Art.PageArt.PageHeight) * 0.82;
+        var centre = new Vector3(X(crownFx), trunkH, trunkFront - trunkDepth / 2);
+        const int rings = 12, segments = 20;
+        var first = mesh.VertexCount;
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var sIndex = 0; sIndex <= segments; sIndex++)
+            {
+                var theta = 2 * MathF.PI * sIndex / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                mesh.Vertex(centre + n * radius, n, Uv(crownFx + n.X * radiusFx, crownFy - n.Y * radiusFy));
+            }
+        }
+        for (var r = 0; r < rings; r++)
+            for (var sIndex = 0; sIndex < segments; sIndex++)
+            {
+                var a = first + r * (segments + 1) + sIndex;
+                var b = a + segments + 1;
+                mesh.Indices.AddRange(new[] { a, a + 1, b, a + 1, b + 1, b });
+            }
         return m;
     }
 

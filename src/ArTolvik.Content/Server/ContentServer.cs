@@ -38,6 +38,9 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
     /// <summary>The contact-form relay on "test/test.php".</summary>
     public MailRelay Relay { get; private init; } = null!;
 
+    /// <summary>Requests failed on purpose by the fault injection.</summary>
+    public long FaultCount => handler.FaultCount;
+
     public static ContentServer Start(string root, string host = "127.0.0.1", int port = 0, ContentServerOptions? options = null) =>
         StartAsync(root, host, port, options).GetAwaiter().GetResult();
 

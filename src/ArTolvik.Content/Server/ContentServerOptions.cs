@@ -3,7 +3,10 @@ namespace ArTolvik.Content.Server;
 /// <summary>Faults a test can inject into the content server.</summary>
 public sealed class ContentServerOptions
 {
-    /// <summary>Share of requests (0 to 1) that fail: half answer 503, half send part of the body and drop the connection.</summary>
+    /// <summary>
+    /// Share of requests (0 to 1) that fail, in four equal parts: 503, part of the body and the connection
+    /// dropped, one byte of the body flipped, a short body announced with its own short length.
+    /// </summary>
     public double FaultRate { get; set; }
 
     /// <summary>Body speed limit in KiB per second; 0 means no limit.</summary>

@@ -7,13 +7,15 @@ namespace ArTolvik.Content.Server;
 /// <summary>
 /// Serves files below one folder, GET and HEAD only. Nothing outside the folder can be reached: the raw request
 /// target is decoded and checked segment by segment (no "..", no hidden names, no backslashes or drive
-/// letters), the resolved path must stay below the root, and links pointing out of it are refused. Folders are
-/// never listed. Single byte ranges are honoured; lengths are always exact.
+/// letters), and the file's real location, with every link on the way followed as the system follows it, must
+/// lie below the real root; the opened file is checked once more where the system can name it. Links that stay
+/// inside are served. Folders are never listed. Single byte ranges are honoured; lengths are always exact.
 /// </summary>
 public sealed class StaticFileHandler
 {
     private const int ChunkBytes = 64 * 1024;
     private readonly string root;
+    private readonly string realRoot;
     private readonly ContentServerOptions options;
     private readonly Random faults;
     private long requests;
@@ -21,11 +23,17 @@ public sealed class StaticFileHandler
     public StaticFileHandler(string root, ContentServerOptions options)
     {
         this.root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        realRoot = Path.TrimEndingDirectorySeparator(RealPath.Of(this.root) ?? this.root);
         this.options = options;
         faults = new Random(options.FaultSeed);
     }
 
     public long RequestCount => Interlocked.Read(ref requests);
+
+    /// <summary>Requests that were failed on purpose (fault injection).</summary>
+    public long FaultCount => Interlocked.Read(ref faultCount);
+
+    private long faultCount;
 
     public async Task Handle(HttpContext ctx)
     {
@@ -47,8 +55,6 @@ public sealed class StaticFileHandler
             response.StatusCode = resolved.Status;
             return;
         }
-        var file = new FileInfo(resolved.Path!);
-
         var fault = Fault();
         if (fault == FaultKind.Unavailable)
         {
@@ -56,7 +62,25 @@ public sealed class StaticFileHandler
             return;
         }
 
-        var length = file.Length;
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(resolved.Path!, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        await using var _ = stream;
+        // A link swapped between the check and the open would otherwise slip through.
+        if (RealPath.OfOpenFile(stream.SafeFileHandle) is { } opened && !RealPath.IsBelow(opened, realRoot))
+        {
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        var file = new FileInfo(resolved.Path!);
+        var length = stream.Length;
         long start = 0, count = length;
         response.Headers.AcceptRanges = "bytes";
         response.Headers.LastModified = file.LastWriteTimeUtc.ToString("R", CultureInfo.InvariantCulture);
@@ -83,10 +107,11 @@ public sealed class StaticFileHandler
                 response.Headers.ContentRange = string.Create(CultureInfo.InvariantCulture, $"bytes {start}-{start + count - 1}/{length}");
             }
         }
+        // A short body announces its own (wrong) length, so only a client that knows the real one can tell.
+        if (fault == FaultKind.ShortBody && count > 1) count /= 2;
         response.ContentLength = count;
         if (isHead) return;
 
-        await using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
         stream.Position = start;
         var stopAt = fault == FaultKind.DropConnection ? count / 2 : count;
         var buffer = new byte[ChunkBytes];
@@ -96,6 +121,8 @@ public sealed class StaticFileHandler
         {
             var n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, stopAt - sent)), ctx.RequestAborted);
             if (n == 0) break;
+            // One damaged byte in the middle of the body, the length right: what a bad cache or link does.
+            if (fault == FaultKind.FlippedByte && sent <= count / 2 && count / 2 < sent + n) buffer[(int)(count / 2 - sent)] ^= 0x01;
             await response.Body.WriteAsync(buffer.AsMemory(0, n), ctx.RequestAborted);
             sent += n;
             if (options.SlowKiBPerSecond > 0)
@@ -142,27 +169,11 @@ public sealed class StaticFileHandler
         var full = Path.GetFullPath(Path.Combine(root, Path.Combine(segments)));
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return (StatusCodes.Status400BadRequest, null);
         if (!File.Exists(full)) return (StatusCodes.Status404NotFound, null);
-        if (!StaysInside(full)) return (StatusCodes.Status404NotFound, null);
-        return (0, full);
-    }
-
-    // A link anywhere on the way may point out of the served folder; follow each one and check where it lands.
-    private bool StaysInside(string full)
-    {
-        var current = full;
-        while (current.Length > root.Length)
-        {
-            FileSystemInfo info = File.Exists(current) ? new FileInfo(current) : new DirectoryInfo(current);
-            if (info.LinkTarget is not null)
-            {
-                var final = info.ResolveLinkTarget(returnFinalTarget: true);
-                if (final is null) return false;
-                var target = Path.GetFullPath(final.FullName);
-                if (!target.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
-            }
-            current = Path.GetDirectoryName(current)!;
-        }
-        return true;
+        // Where the file really is decides, not where its name says: links are followed like the system does.
+        var real = RealPath.Of(full);
+        if (real is null || !RealPath.IsBelow(real, realRoot) || !File.Exists(real)) return (StatusCodes.Status404NotFound, null);
+        if (real[(realRoot.Length + 1)..].Split(Path.DirectorySeparatorChar).Any(s => s.StartsWith('.'))) return (StatusCodes.Status404NotFound, null);
+        return (0, real);
     }
 
     internal static (bool Valid, bool Unsatisfiable, long Start, long Count) ParseRange(string header, long length)
@@ -197,7 +208,8 @@ public sealed class StaticFileHandler
         lock (faults)
         {
             if (faults.NextDouble() >= options.FaultRate) return FaultKind.None;
-            return faults.Next(0, 2) == 0 ? FaultKind.Unavailable : FaultKind.DropConnection;
+            Interlocked.Increment(ref faultCount);
+            return (FaultKind)faults.Next(1, 5);
         }
     }
 
@@ -219,5 +231,7 @@ public sealed class StaticFileHandler
         None,
         Unavailable,
         DropConnection,
+        FlippedByte,
+        ShortBody,
     }
 }

@@ -75,6 +75,9 @@ public sealed class Animator : Component
 
     public bool IsInitialized => controller is not null;
 
+    // A controller's states play clips (loops included) as long as the animator runs.
+    protected internal override bool KeepsFramesRunning => controller is not null && Speed != 0;
+
     /// <summary>A stable 32-bit hash of a state or parameter name (FNV-1a over UTF-16 units).</summary>
     public static int StringToHash(string name)
     {

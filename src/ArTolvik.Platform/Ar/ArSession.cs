@@ -48,6 +48,12 @@ public sealed class ArSession : IDisposable
 
     public string SourceName => backend.SourceName;
 
+    /// <summary>The camera is a recording played once and it has ended.</summary>
+    public bool SourceEnded => backend.SourceEnded;
+
+    /// <summary>The camera's pictures per second.</summary>
+    public double FrameRate => backend.FrameRate;
+
     public CameraIntrinsics Intrinsics => backend.Intrinsics;
 
     public ArCameraDevice CameraDevice { get; }

@@ -9,8 +9,10 @@ public sealed class ArSessionDriver : Component
 {
     public const string ObjectName = "ARSession";
 
-    /// <summary>The driver of the running game, once created.</summary>
-    public static ArSessionDriver? Instance { get; private set; }
+    private static readonly EngineSingleton<ArSessionDriver> Live = new();
+
+    /// <summary>The driver of the current engine, once created.</summary>
+    public static ArSessionDriver? Instance => Live.Current;
 
     public ArSession Session { get; private set; } = null!;
 
@@ -22,7 +24,7 @@ public sealed class ArSessionDriver : Component
         GameObject.DontDestroyOnLoad(go);
         var driver = new ArSessionDriver { Session = session };
         go.AddComponent(driver);
-        Instance = driver;
+        Live.Claim(driver);
         session.Start();
         return driver;
     }
@@ -45,7 +47,7 @@ public sealed class ArSessionDriver : Component
 
     protected internal override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Live.Release(this);
         Session.Dispose();
     }
 }

@@ -10,6 +10,9 @@ public interface IArBackend : IDisposable
     /// <summary>A short description of the camera source ("virtual desk", "webcam 0", a file name).</summary>
     string SourceName { get; }
 
+    /// <summary>New pictures per second the camera delivers; the view need not be drawn more often.</summary>
+    double FrameRate => 30;
+
     CameraIntrinsics Intrinsics { get; }
 
     /// <summary>Opens the camera. Called once, off the main thread; failures are returned, not thrown.</summary>
@@ -39,6 +42,9 @@ public interface IArBackend : IDisposable
 
     /// <summary>The ground plane, in the device-pose world, as this source understands it.</summary>
     GroundPlaneEstimate GroundPlane { get; }
+
+    /// <summary>True when the source is a recording played once and it has no frames left.</summary>
+    bool SourceEnded => false;
 
     /// <summary>Returns false when the camera has no torch.</summary>
     bool SetTorch(bool on);

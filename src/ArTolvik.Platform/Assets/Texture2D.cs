@@ -9,21 +9,50 @@ namespace ArTolvik.Platform.Assets;
 /// </summary>
 public class Texture2D : Asset
 {
+    // Every texture alive (not yet collected), so memory can be told by screen and tests can see that a
+    // closed screen gave its pictures back. Weak: being counted never keeps a texture alive.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, object?> Live = new();
+
     private byte[] pixels;
 
-    public Texture2D(int width, int height)
+    public Texture2D(int width, int height) : this(width, height, null, true)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture sizes must be positive");
-        Width = width;
-        Height = height;
-        pixels = new byte[checked(width * height * 4)];
     }
 
-    public Texture2D(int width, int height, byte[] rgba) : this(width, height)
+    public Texture2D(int width, int height, byte[] rgba) : this(width, height, rgba ?? throw new ArgumentNullException(nameof(rgba)), true)
     {
-        if (rgba.Length != pixels.Length) throw new ArgumentException("pixel buffer size does not match the texture size", nameof(rgba));
-        pixels = rgba;
     }
+
+    private Texture2D(int width, int height, byte[]? rgba, bool _)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture sizes must be positive");
+        var size = checked(width * height * 4);
+        if (rgba is not null && rgba.Length != size) throw new ArgumentException("pixel buffer size does not match the texture size", nameof(rgba));
+        Width = width;
+        Height = height;
+        // A given buffer is taken as it is: allocating one first only to drop it doubles every decode.
+        pixels = rgba ?? new byte[size];
+        Owner = Engine.Current;
+        Live.AddOrUpdate(this, null);
+    }
+
+    /// <summary>The engine that was running when the texture was made (null outside any engine).</summary>
+    public Engine? Owner { get; }
+
+    /// <summary>
+    /// Textures not yet collected that were made under <paramref name="engine"/> (all of them when null);
+    /// callers that want only reachable ones collect garbage first.
+    /// </summary>
+    public static IReadOnlyList<Texture2D> LiveTextures(Engine? engine = null)
+    {
+        var list = new List<Texture2D>();
+        foreach (var (t, _) in Live)
+            if (engine is null || ReferenceEquals(t.Owner, engine)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Pixel bytes held by <see cref="LiveTextures"/>.</summary>
+    public static long LiveBytes(Engine? engine = null) => LiveTextures(engine).Sum(t => (long)t.pixels.Length);
 
     public int Width { get; private set; }
 

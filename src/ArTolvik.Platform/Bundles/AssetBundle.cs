@@ -12,6 +12,23 @@ public sealed class AssetBundle : IDisposable
     public const int MaxEntries = 10_000;
     private const int ChunkBytes = 256 * 1024;
 
+    /// <summary>
+    /// The most an entry may inflate, uncompressed to compressed, once it is larger than <see cref="RatioCheckAbove"/>.
+    /// Real content (models, pictures, clips, texts) stays far below; a zip bomb is far above.
+    /// </summary>
+    public const int MaxCompressionRatio = 100;
+
+    /// <summary>Entries up to this size are not ratio-checked one by one (a small run of zeros compresses a lot); the bundle's total is.</summary>
+    public const long RatioCheckAbove = 1024 * 1024;
+
+    /// <summary>Video clips above this size are streamed to a file when loaded instead of being held in memory.</summary>
+    public const long StreamAssetsAbove = 8L * 1024 * 1024;
+
+    /// <summary>Where streamed assets are written while their bundle is loaded; the system's temporary folder unless set.</summary>
+    public static string MediaFolder { get; set; } = Path.Combine(Path.GetTempPath(), "artolvik-media");
+
+    private readonly List<string> streamedFiles = new();
+
     private readonly object gate = new();
     private readonly Stream source;
     private readonly ZipArchive zip;
@@ -32,6 +49,22 @@ public sealed class AssetBundle : IDisposable
     public IReadOnlyList<BundleAssetInfo> Assets => Index.Assets;
     public BundleAssetDecoders Decoders { get; }
     public bool IsUnloaded { get; private set; }
+
+    /// <summary>Raised on the thread that loads when an asset does not match its index (damaged since it was stored).</summary>
+    public event Action<AssetBundle, AssetBundleException>? CheckFailed;
+
+    internal AssetBundleException FailCheck(AssetBundleException e)
+    {
+        try
+        {
+            CheckFailed?.Invoke(this, e);
+        }
+        catch (Exception handler) when (handler is not OutOfMemoryException)
+        {
+            Log.Error($"bundle check handler failed: {handler.Message}");
+        }
+        return e;
+    }
 
     /// <summary>Raised by <see cref="Unload"/> with <c>true</c>, once per loaded asset, after its decoded object is released.</summary>
     public event Action<BundleAsset>? AssetUnloaded;
@@ -61,9 +94,45 @@ public sealed class AssetBundle : IDisposable
     public static void Verify(byte[] bytes)
     {
         using var bundle = LoadFromMemory(bytes, new BundleAssetDecoders());
-        foreach (var info in bundle.Assets)
-            bundle.ReadChecked(info);
+        bundle.VerifyAssets();
     }
+
+    /// <summary>The same check for a bundle file, reading each asset in chunks (no asset is held in memory).</summary>
+    public static void VerifyFile(string path)
+    {
+        using var bundle = LoadFromFile(path, new BundleAssetDecoders());
+        bundle.VerifyAssets();
+    }
+
+    /// <summary>Reads every asset once in chunks and checks its length and SHA-256 against the index.</summary>
+    public void VerifyAssets()
+    {
+        foreach (var info in Assets) VerifyAsset(info);
+    }
+
+    /// <summary>Reads one asset in chunks and checks its length and SHA-256 against the index.</summary>
+    public void VerifyAsset(BundleAssetInfo info)
+    {
+        var buffer = new byte[ChunkBytes];
+        {
+            using var s = OpenEntry(info);
+            using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            var left = info.Size;
+            while (left > 0)
+            {
+                var n = ReadChunk(s, buffer, 0, info);
+                if (n == 0) throw Corrupt($"entry '{info.Entry}' ends after {info.Size - left} of {info.Size} bytes");
+                n = (int)Math.Min(n, left);
+                hash.AppendData(buffer, 0, n);
+                left -= n;
+            }
+            if (Convert.ToHexStringLower(hash.GetHashAndReset()) != info.Sha256)
+                throw Corrupt($"asset '{info.Name}' does not match its checksum");
+        }
+    }
+
+    /// <summary>Whether loading this asset writes it to a file instead of holding it in memory.</summary>
+    public static bool IsStreamed(BundleAssetInfo info) => info.Type == BundleAssetType.VideoClip && info.Size > StreamAssetsAbove;
 
     public bool Contains(string name) => byName.ContainsKey(name);
 
@@ -78,6 +147,19 @@ public sealed class AssetBundle : IDisposable
         lock (gate)
             if (loaded.TryGetValue(name, out var cached)) return cached;
         if (!byName.TryGetValue(name, out var info)) return null;
+        if (IsStreamed(info))
+        {
+            using var sink = new StreamedAssetSink(this, info);
+            using var s = OpenEntry(info);
+            var buffer = new byte[ChunkBytes];
+            while (!sink.IsComplete)
+            {
+                var n = ReadChunk(s, buffer, 0, info);
+                if (n == 0) throw FailCheck(Corrupt($"entry '{info.Entry}' ends after {sink.Written} of {info.Size} bytes"));
+                sink.Append(buffer, n);
+            }
+            return FinishStreamed(info, sink.Complete());
+        }
         return Finish(info, ReadChecked(info));
     }
 
@@ -105,6 +187,9 @@ public sealed class AssetBundle : IDisposable
             source.Dispose();
         }
         if (!unloadAllLoadedObjects) return;
+        // Files of streamed assets belong to their objects: they go only with them.
+        foreach (var file in streamedFiles) StreamedAssetSink.DeleteQuietly(file);
+        streamedFiles.Clear();
         foreach (var asset in assets)
         {
             if (asset.Object is Assets.Asset engineAsset) engineAsset.Unload();
@@ -128,8 +213,8 @@ public sealed class AssetBundle : IDisposable
         lock (gate)
         {
             ThrowIfUnloaded();
-            var entry = zip.GetEntry(info.Entry) ?? throw Corrupt($"entry '{info.Entry}' is missing");
-            if (entry.Length != info.Size) throw Corrupt($"entry '{info.Entry}' is {entry.Length} bytes, the index says {info.Size}");
+            var entry = zip.GetEntry(info.Entry) ?? throw FailCheck(Corrupt($"entry '{info.Entry}' is missing"));
+            if (entry.Length != info.Size) throw FailCheck(Corrupt($"entry '{info.Entry}' is {entry.Length} bytes, the index says {info.Size}"));
             try
             {
                 // A zip entry stream shares the archive's stream, so reading it in chunks is copied out under the lock.
@@ -137,7 +222,7 @@ public sealed class AssetBundle : IDisposable
             }
             catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
-                throw Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e);
+                throw FailCheck(Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e));
             }
         }
     }
@@ -154,7 +239,7 @@ public sealed class AssetBundle : IDisposable
             }
             catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
             {
-                throw Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e);
+                throw FailCheck(Corrupt($"entry '{info.Entry}' cannot be read: {e.Message}", e));
             }
         }
     }
@@ -167,7 +252,7 @@ public sealed class AssetBundle : IDisposable
         while (offset < data.Length)
         {
             var n = ReadChunk(s, data, offset, info);
-            if (n == 0) throw Corrupt($"entry '{info.Entry}' ends after {offset} of {info.Size} bytes");
+            if (n == 0) throw FailCheck(Corrupt($"entry '{info.Entry}' ends after {offset} of {info.Size} bytes"));
             offset += n;
         }
         Check(info, data);
@@ -177,12 +262,18 @@ public sealed class AssetBundle : IDisposable
     internal void Check(BundleAssetInfo info, byte[] data)
     {
         if (AssetBundleWriter.Sha256Hex(data) != info.Sha256)
-            throw Corrupt($"asset '{info.Name}' does not match its checksum");
+            throw FailCheck(Corrupt($"asset '{info.Name}' does not match its checksum"));
     }
 
-    internal BundleAsset Finish(BundleAssetInfo info, byte[] data)
+    internal BundleAsset FinishStreamed(BundleAssetInfo info, string file)
     {
-        var asset = new BundleAsset(info, data);
+        lock (gate) streamedFiles.Add(file);
+        return Finish(info, [], file);
+    }
+
+    internal BundleAsset Finish(BundleAssetInfo info, byte[] data, string? file = null)
+    {
+        var asset = new BundleAsset(info, data, file);
         try
         {
             asset.Object = Decoders.Decode(asset);
@@ -232,25 +323,42 @@ public sealed class AssetBundle : IDisposable
             }
             var indexEntry = zip.GetEntry(BundleIndex.EntryName)
                 ?? throw new AssetBundleException($"bundle from {origin} has no {BundleIndex.EntryName}");
+            if (indexEntry.Length > BundleIndex.MaxIndexBytes) throw new AssetBundleException($"bundle from {origin} has a {BundleIndex.EntryName} that is too large");
             byte[] indexBytes;
             try
             {
+                // The sizes in a zip's directory are only claims: read at most one byte past the limit, so an
+                // index that inflates without end is refused after 4 MB instead of filling memory.
                 using var s = indexEntry.Open();
-                using var copy = new MemoryStream();
-                s.CopyTo(copy);
-                indexBytes = copy.ToArray();
+                var buffer = new byte[BundleIndex.MaxIndexBytes + 1];
+                var read = 0;
+                while (read < buffer.Length)
+                {
+                    var n = s.Read(buffer, read, buffer.Length - read);
+                    if (n == 0) break;
+                    read += n;
+                }
+                if (read > BundleIndex.MaxIndexBytes) throw new AssetBundleException($"bundle from {origin} has a {BundleIndex.EntryName} that is too large");
+                indexBytes = buffer.AsSpan(0, read).ToArray();
             }
             catch (InvalidDataException e)
             {
                 throw new AssetBundleException($"bundle from {origin} has an unreadable {BundleIndex.EntryName}: {e.Message}", e);
             }
             var index = BundleIndex.Parse(indexBytes);
+            long inflated = 0, compressed = 0;
             foreach (var info in index.Assets)
             {
                 var entry = zip.GetEntry(info.Entry) ?? throw new AssetBundleException($"bundle '{index.Name}' is corrupt: asset '{info.Name}' has no entry '{info.Entry}'");
                 if (entry.Length != info.Size)
                     throw new AssetBundleException($"bundle '{index.Name}' is corrupt: entry '{info.Entry}' is {entry.Length} bytes, the index says {info.Size}");
+                if (info.Size > RatioCheckAbove && info.Size > (long)MaxCompressionRatio * Math.Max(1, entry.CompressedLength))
+                    throw new AssetBundleException($"bundle '{index.Name}' is refused: entry '{info.Entry}' inflates {info.Size / Math.Max(1, entry.CompressedLength)} times");
+                inflated += info.Size;
+                compressed += entry.CompressedLength;
             }
+            if (inflated > BundleIndex.MaxInMemoryAssetBytes && inflated > (long)MaxCompressionRatio * Math.Max(1, compressed))
+                throw new AssetBundleException($"bundle '{index.Name}' is refused: its assets inflate {inflated / Math.Max(1, compressed)} times");
             return new AssetBundle(stream, zip, index, decoders);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)

@@ -14,6 +14,7 @@ public sealed class AssetBundleRequest : IEnumerator
     private Stream? stream;
     private byte[]? data;
     private int offset;
+    private StreamedAssetSink? sink;
 
     internal AssetBundleRequest(AssetBundle bundle, string name)
     {
@@ -32,7 +33,7 @@ public sealed class AssetBundleRequest : IEnumerator
     public bool IsDone { get; private set; }
     public BundleAsset? Asset { get; private set; }
     public AssetBundleException? Error { get; private set; }
-    public float Progress => IsDone ? 1f : info is null || info.Size == 0 ? 0f : (float)offset / info.Size;
+    public float Progress => IsDone ? 1f : info is null || info.Size == 0 ? 0f : (float)((sink?.Written ?? offset) / (double)info.Size);
 
     object? IEnumerator.Current => null;
 
@@ -59,11 +60,33 @@ public sealed class AssetBundleRequest : IEnumerator
     private void Step()
     {
         stream ??= bundle.OpenEntry(info!);
+        if (AssetBundle.IsStreamed(info!))
+        {
+            // A large clip goes to a file one chunk per step, never into memory.
+            sink ??= new StreamedAssetSink(bundle, info!);
+            data ??= new byte[256 * 1024];
+            if (!sink.IsComplete)
+            {
+                var read = bundle.ReadChunk(stream, data, 0, info!);
+                if (read == 0) throw bundle.FailCheck(bundle.Corrupt($"entry '{info!.Entry}' ends after {sink.Written} of {info.Size} bytes"));
+                sink.Append(data, read);
+                if (!sink.IsComplete) return;
+            }
+            stream.Dispose();
+            stream = null;
+            var file = sink.Complete();
+            sink.Dispose();
+            sink = null;
+            data = null;
+            Asset = bundle.FinishStreamed(info!, file);
+            IsDone = true;
+            return;
+        }
         data ??= new byte[info!.Size];
         if (offset < data.Length)
         {
             var n = bundle.ReadChunk(stream, data, offset, info!);
-            if (n == 0) throw bundle.Corrupt($"entry '{info!.Entry}' ends after {offset} of {info.Size} bytes");
+            if (n == 0) throw bundle.FailCheck(bundle.Corrupt($"entry '{info!.Entry}' ends after {offset} of {info.Size} bytes"));
             offset += n;
             if (offset < data.Length) return;
         }
@@ -78,6 +101,8 @@ public sealed class AssetBundleRequest : IEnumerator
     {
         stream?.Dispose();
         stream = null;
+        sink?.Dispose();
+        sink = null;
         Error = e;
         Log.Error(e.Message);
         IsDone = true;

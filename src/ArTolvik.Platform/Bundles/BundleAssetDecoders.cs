@@ -18,7 +18,7 @@ public sealed class BundleAssetDecoders
         Register(BundleAssetType.Template, a => Template.Parse(a.GetText(), a.Name));
         Register(BundleAssetType.Texture, a => Texture2D.Decode(a.Data, a.Name));
         Register(BundleAssetType.Model, a => new ModelAsset(a.Data) { Name = a.Name });
-        Register(BundleAssetType.VideoClip, a => new VideoClip(a.Data) { Name = a.Name });
+        Register(BundleAssetType.VideoClip, a => NamedClip(a));
         Register(BundleAssetType.Audio, a => new AudioClip(a.Data, AudioFormat(a)) { Name = a.Name });
     }
 
@@ -28,6 +28,13 @@ public sealed class BundleAssetDecoders
     public void Register(BundleAssetType type, Func<BundleAsset, object?> decoder) => decoders[type] = decoder;
 
     public bool Handles(BundleAssetType type) => decoders.ContainsKey(type);
+
+    private static VideoClip NamedClip(BundleAsset a)
+    {
+        var clip = a.FilePath is { } file ? new VideoClip(file) : new VideoClip(a.Data);
+        clip.Name = a.Name;
+        return clip;
+    }
 
     private static string AudioFormat(BundleAsset a)
     {

@@ -8,10 +8,20 @@ public sealed class BundleIndex
 {
     public const string EntryName = "bundle.json";
     public const int FormatVersion = 1;
-    private const int MaxIndexBytes = 4 * 1024 * 1024;
+    /// <summary>The largest index read; the entry is read up to one byte more than this, never in full first.</summary>
+    public const int MaxIndexBytes = 4 * 1024 * 1024;
 
-    /// <summary>The largest single asset; a declared size above it is refused before any memory is taken for it.</summary>
-    public const long MaxAssetBytes = 1L << 30;
+    /// <summary>
+    /// The largest single asset: a book's video runs to a few minutes, so a quarter of a gigabyte leaves room.
+    /// A declared size above it is refused before any memory is taken for it.
+    /// </summary>
+    public const long MaxAssetBytes = 256L * 1024 * 1024;
+
+    /// <summary>The largest asset held in memory once loaded (textures, models, sounds, texts); videos stream from a file.</summary>
+    public const long MaxInMemoryAssetBytes = 64L * 1024 * 1024;
+
+    /// <summary>The largest total of all declared asset sizes of one bundle.</summary>
+    public const long MaxBundleBytes = 512L * 1024 * 1024;
 
     public BundleIndex(string name, IReadOnlyList<BundleAssetInfo> assets)
     {
@@ -104,6 +114,7 @@ public sealed class BundleIndex
             var assets = new List<BundleAssetInfo>();
             var names = new HashSet<string>(StringComparer.Ordinal);
             var entries = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            var total = 0L;
             foreach (var item in list.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Object) throw new AssetBundleException("bundle index asset is not an object");
@@ -115,6 +126,10 @@ public sealed class BundleIndex
                 if (!item.TryGetProperty("size", out var s) || !s.TryGetInt64(out var size) || size < 0)
                     throw new AssetBundleException($"asset '{assetName}' has no valid size");
                 if (size > MaxAssetBytes) throw new AssetBundleException($"asset '{assetName}' is too large ({size} bytes)");
+                if (type != BundleAssetType.VideoClip && size > MaxInMemoryAssetBytes)
+                    throw new AssetBundleException($"asset '{assetName}' is too large for a {TypeText(type)} ({size} bytes)");
+                total += size;
+                if (total > MaxBundleBytes) throw new AssetBundleException($"bundle assets add up to more than {MaxBundleBytes} bytes");
                 var sha = ReadString(item, "sha256", $"asset '{assetName}'");
                 if (sha.Length != 64 || !sha.All(char.IsAsciiHexDigitLower))
                     throw new AssetBundleException($"asset '{assetName}' has no valid sha256");

@@ -12,7 +12,7 @@ public sealed class DeviceGallery
     /// <summary>The album used when a caller gives none.</summary>
     public const string DefaultAlbum = "ARTolvik";
 
-    private static DeviceGallery? current;
+    private static readonly EngineLocal<DeviceGallery?> PerEngine = new(() => null);
 
     public DeviceGallery(string picturesRoot)
     {
@@ -20,11 +20,11 @@ public sealed class DeviceGallery
         PicturesRoot = System.IO.Path.GetFullPath(picturesRoot);
     }
 
-    /// <summary>The gallery the app saves to; the user's pictures folder unless set (tests point it at a temporary folder).</summary>
+    /// <summary>The gallery the app saves to, per engine; the user's pictures folder unless set (tests point it at a temporary folder).</summary>
     public static DeviceGallery Current
     {
-        get => current ??= new DeviceGallery(DefaultPicturesRoot());
-        set => current = value;
+        get => PerEngine.Value ??= new DeviceGallery(DefaultPicturesRoot());
+        set => PerEngine.Value = value;
     }
 
     public string PicturesRoot { get; }

@@ -8,12 +8,12 @@ namespace ArTolvik.Platform.Device;
 /// </summary>
 public sealed class ShareActions
 {
-    private static ShareActions? current;
+    private static readonly EngineLocal<ShareActions?> PerEngine = new(() => null);
 
     public static ShareActions Current
     {
-        get => current ??= new ShareActions();
-        set => current = value;
+        get => PerEngine.Value ??= new ShareActions();
+        set => PerEngine.Value = value;
     }
 
     /// <summary>Puts text on the clipboard (the window's, when one is open). False when there is no clipboard.</summary>

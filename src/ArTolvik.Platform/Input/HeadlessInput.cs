@@ -20,7 +20,17 @@ public sealed class HeadlessInput : IInputSource
     private float pendingWheel, pendingPinch = 1f;
     private bool pointerHeld;
 
-    public Vector2 PointerPosition { get; set; }
+    private Vector2 pointer;
+
+    public Vector2 PointerPosition
+    {
+        get => pointer;
+        set
+        {
+            if (value != pointer) moved = true;
+            pointer = value;
+        }
+    }
     public bool PointerPressed => pointerHeld || PointerUp;
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
@@ -28,6 +38,14 @@ public sealed class HeadlessInput : IInputSource
     public float PinchScale { get; private set; } = 1f;
     public bool BackPressed { get; private set; }
     public string TypedText { get; private set; } = string.Empty;
+
+    public bool AnyKeyHeld => held.Count > 0;
+
+    public bool HasPendingInput =>
+        pendingDown.Count > 0 || pendingUp.Count > 0 || pendingPointerDown || pendingPointerUp || pendingBack
+        || pendingWheel != 0 || pendingPinch != 1f || pendingText.Length > 0 || moved;
+
+    private bool moved;
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 
@@ -93,5 +111,6 @@ public sealed class HeadlessInput : IInputSource
         pendingBack = false;
         TypedText = pendingText.ToString();
         pendingText.Clear();
+        moved = false;
     }
 }

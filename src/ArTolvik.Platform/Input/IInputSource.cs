@@ -31,4 +31,10 @@ public interface IInputSource
 
     /// <summary>Called by the host once per frame before the engine frame runs.</summary>
     void BeginFrame();
+
+    /// <summary>Whether any key is held down this frame.</summary>
+    bool AnyKeyHeld => false;
+
+    /// <summary>Whether input waits to be moved into the next frame (a host asleep on an idle screen wakes for it).</summary>
+    bool HasPendingInput => false;
 }

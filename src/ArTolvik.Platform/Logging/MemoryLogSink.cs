@@ -6,8 +6,15 @@ public sealed class MemoryLogSink : ILogSink
     private readonly object gate = new();
     private readonly List<(LogLevel Level, string Message)> entries = new();
 
+    /// <summary>
+    /// When set, lines written while another engine is current are left out, so a test reading its log does not
+    /// see the lines of tests running beside it. Lines from threads of no known engine are kept.
+    /// </summary>
+    public Engine? Owner { get; set; }
+
     public void Write(DateTime timeUtc, LogLevel level, string message)
     {
+        if (Owner is { } owner && Engine.Ambient is { } writer && !ReferenceEquals(writer, owner)) return;
         lock (gate) entries.Add((level, message));
     }
 

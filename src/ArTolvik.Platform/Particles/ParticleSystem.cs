@@ -96,6 +96,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Playing: emitting, or still showing particles after emission ended.</summary>
     public bool IsPlaying => playing && !paused;
 
+    protected internal override bool KeepsFramesRunning => !paused && (playing || count > 0);
+
     public bool IsEmitting => playing && emitting && !paused;
 
     public bool IsPaused => paused;

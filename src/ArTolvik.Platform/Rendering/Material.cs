@@ -92,4 +92,7 @@ public sealed class Material
     public Matrix4x4 GetMatrix(string name) => matrices.TryGetValue(name, out var m) ? m : Matrix4x4.Identity;
 
     public IEnumerable<string> TexturePropertyNames => textures.Keys;
+
+    internal void AddTo(ref FrameSignature signature) =>
+        signature.AddMaterial(Shader, RenderQueueTransparent, MainTextureScale, MainTextureOffset, textures, colors, floats, vectors, matrices);
 }

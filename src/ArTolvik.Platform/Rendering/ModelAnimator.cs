@@ -22,6 +22,8 @@ public sealed class ModelAnimator : Component
 
     public bool IsPlaying => current is not null;
 
+    protected internal override bool KeepsFramesRunning => current is not null && Speed != 0;
+
     public string? CurrentClip => current?.Name;
 
     internal void Bind(ModelRoot root, List<(GltfNode, Transform)> bound)

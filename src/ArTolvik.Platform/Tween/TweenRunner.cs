@@ -17,6 +17,9 @@ internal sealed class TweenRunner
 
     public int Count => tweens.Count;
 
+    /// <summary>Tweens running on an engine, without making a runner for it.</summary>
+    public static int CountOf(Engine engine) => Runners.TryGetValue(engine, out var r) ? r.Count : 0;
+
     public void Add(ValueTween tween)
     {
         tweens.Add(tween);

@@ -46,6 +46,9 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
     /// <summary>Raised on Return in a single-line field.</summary>
     public UiEvent<string> OnSubmit { get; } = new();
 
+    private bool submitting;
+    private bool activatedDuringSubmit;
+
     public bool IsFocused => focused;
 
     public bool WasCanceled { get; private set; }
@@ -99,6 +102,8 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
 
     public void ActivateInputField()
     {
+        // A submit handler that wants the field again (a wrong password to retype) keeps it focused.
+        if (submitting) activatedDuringSubmit = true;
         if (focused || ReadOnly && !IsInteractable()) return;
         focused = true;
         WasCanceled = false;
@@ -222,8 +227,17 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
             if (LineType == LineType.MultiLineNewline && !ReadOnly) Insert("\n");
             else
             {
-                OnSubmit.Invoke(text);
-                Deactivate(false);
+                submitting = true;
+                activatedDuringSubmit = false;
+                try
+                {
+                    OnSubmit.Invoke(text);
+                }
+                finally
+                {
+                    submitting = false;
+                }
+                if (!activatedDuringSubmit) Deactivate(false);
                 return;
             }
         }

@@ -43,6 +43,8 @@ public sealed class VideoPlayer : Component
 
     public bool IsPlaying { get; private set; }
 
+    protected internal override bool KeepsFramesRunning => IsPlaying;
+
     public bool IsPaused => IsPrepared && !IsPlaying;
 
     /// <summary>Playback position in seconds.</summary>

@@ -24,7 +24,21 @@ internal sealed class SpillFile : IDisposable
         handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
+    /// <summary>Continues an earlier partial body: everything past <paramref name="keep"/> bytes is cut off first.</summary>
+    public SpillFile(string path, bool flushToDisk, long keep)
+    {
+        Path = path;
+        this.flushToDisk = flushToDisk;
+        handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.None);
+        RandomAccess.SetLength(handle, keep);
+        offset = keep;
+        flushedUpTo = keep;
+    }
+
     public string Path { get; }
+
+    /// <summary>Bytes written so far, including those kept from an earlier attempt.</summary>
+    public long Length => offset;
 
     public void Write(ReadOnlySpan<byte> data)
     {

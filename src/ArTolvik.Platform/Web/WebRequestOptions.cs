@@ -21,5 +21,17 @@ public sealed class WebRequestOptions
     /// <summary>The request fails when no byte arrives for this long (headers or body).</summary>
     public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>The body's length as the catalogue gives it; -1 when unknown. A body of another length fails.</summary>
+    public long ExpectedLength { get; init; } = -1;
+
+    /// <summary>The MD5 of the body as the catalogue gives it (hex), null when none: hashed while it streams, checked at the end.</summary>
+    public string? ExpectedMd5 { get; init; }
+
+    /// <summary>Makes the check a body must pass (fed while it streams, asked before success is reported); null for none.</summary>
+    public Func<IBodyCheck>? Check { get; init; }
+
+    /// <summary>A partial body left by an earlier attempt at the same address; this request continues it where the server allows.</summary>
+    public WebResume? ResumeFrom { get; init; }
+
     public static WebRequestOptions Default { get; } = new();
 }

@@ -242,6 +242,12 @@ public sealed class VirtualDesk : ICameraSource
         return pose with { Rotation = Quaternion.Normalize(pose.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Roll * MathF.PI / 180)) };
     }
 
+    /// <summary>Holds the camera where it is for now, as if the user had just moved it: the idle wander waits.</summary>
+    public void KeepStill()
+    {
+        lock (gate) idleSeconds = 0;
+    }
+
     private void Touch()
     {
         idleSeconds = 0;
@@ -338,7 +344,7 @@ public sealed class VirtualDesk : ICameraSource
         var corners = PageCornersWorld(page).Select(cam.ProjectCv).ToArray();
         if (corners.Any(c => c is null)) return new DeskPageTruth(cameraFromPage, null, 0);
         var quad = corners.Select(c => c!.Value).ToArray();
-        return new DeskPageTruth(cameraFromPage, quad, VisibleFraction(quad, Intrinsics.Width, Intrinsics.Height));
+        return new DeskPageTruth(cameraFromPage, quad, VisibleFraction(quad, Intrinsics.Width, Intrinsics.Height), OccludedFraction(quad, cam));
     }
 
     internal static float VisibleFraction(Vector2[] quad, int width, int height)
@@ -411,15 +417,46 @@ public sealed class VirtualDesk : ICameraSource
 
     private static void DrawOccluder(Mat image, ProjectionModel cam, DeskOccluder o)
     {
-        var pts = new List<Point>();
-        for (int i = 0; i < 32; i++)
+        var shade = new Scalar(o.Colour.Val0 * 0.8, o.Colour.Val1 * 0.8, o.Colour.Val2 * 0.8);
+        foreach (var part in ProjectParts(cam, o))
         {
-            float a = i * MathF.PI * 2 / 32;
-            var p = cam.ProjectCv(o.Centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * o.Radius);
-            if (p is null) return;
-            pts.Add(new Point((int)p.Value.X, (int)p.Value.Y));
+            Cv2.FillConvexPoly(image, part, o.Colour, LineTypes.AntiAlias);
+            if (o.Shape == DeskOccluderShape.Hand) Cv2.Polylines(image, new[] { part }, true, shade, 1, LineTypes.AntiAlias);
         }
-        Cv2.FillConvexPoly(image, pts, o.Colour, LineTypes.AntiAlias);
+    }
+
+    private static List<Point[]> ProjectParts(ProjectionModel cam, DeskOccluder o)
+    {
+        var result = new List<Point[]>();
+        foreach (var part in o.Parts())
+        {
+            var pts = new Point[part.Length];
+            bool ok = true;
+            for (int i = 0; i < part.Length && ok; i++)
+            {
+                if (cam.ProjectCv(part[i]) is { } p) pts[i] = new Point((int)p.X, (int)p.Y);
+                else ok = false;
+            }
+            if (ok) result.Add(pts);
+        }
+        return result;
+    }
+
+    /// <summary>Share of the page's on-screen area that the occluders hide.</summary>
+    private float OccludedFraction(Vector2[] quad, ProjectionModel cam)
+    {
+        var items = Volatile.Read(ref occluders);
+        if (items.Length == 0) return 0;
+        var k = Intrinsics;
+        using var page = new Mat(k.Height, k.Width, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(page, quad.Select(p => new Point((int)p.X, (int)p.Y)).ToArray(), Scalar.All(255));
+        int visible = Cv2.CountNonZero(page);
+        if (visible == 0) return 0;
+        using var hidden = new Mat(k.Height, k.Width, MatType.CV_8UC1, Scalar.All(0));
+        foreach (var o in items)
+            foreach (var part in ProjectParts(cam, o)) Cv2.FillConvexPoly(hidden, part, Scalar.All(255));
+        Cv2.BitwiseAnd(page, hidden, hidden);
+        return Cv2.CountNonZero(hidden) / (float)visible;
     }
 
     private void ApplyEffects(Mat image)

@@ -12,9 +12,18 @@ public static class CameraSources
     /// Opens the source the setting names. A webcam that cannot be opened is reported ("no camera found")
     /// and replaced by the virtual desk, so the app keeps working without a camera.
     /// </summary>
-    public static ICameraSource Open(string setting, int width = 640, int height = 480, string? intrinsics = null)
+    /// <param name="loopFiles">Whether a video file starts again at its end (it is always paced at its own frame rate).</param>
+    public static ICameraSource Open(string setting, int width = 640, int height = 480, string? intrinsics = null, bool loopFiles = true) =>
+        Open(setting, out _, width, height, intrinsics, loopFiles);
+
+    /// <summary>
+    /// Opens the camera of a setting; <paramref name="fellBackFrom"/> names the webcam that could not be
+    /// opened when the virtual desk stands in for it, so the user can be told rather than only the log.
+    /// </summary>
+    public static ICameraSource Open(string setting, out string? fellBackFrom, int width = 640, int height = 480, string? intrinsics = null, bool loopFiles = true)
     {
         ArgumentNullException.ThrowIfNull(setting);
+        fellBackFrom = null;
         if (setting == "virtual") return OpenDesk(width, height);
         if (setting == "webcam" || setting.StartsWith("webcam:", StringComparison.Ordinal))
         {
@@ -31,12 +40,13 @@ public static class CameraSources
             {
                 cam.Dispose();
                 Log.Error($"{e.Message}: webcam {index}; using the virtual desk instead");
+                fellBackFrom = "webcam " + index.ToString(CultureInfo.InvariantCulture);
                 return OpenDesk(width, height);
             }
         }
         if (setting.StartsWith("file:", StringComparison.Ordinal))
         {
-            var file = new VideoFile(setting[5..], intrinsics);
+            var file = new VideoFile(setting[5..], intrinsics) { Paced = true, Loop = loopFiles };
             file.Open();
             return file;
         }

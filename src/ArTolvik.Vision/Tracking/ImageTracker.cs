@@ -196,13 +196,14 @@ public sealed class ImageTracker : IDisposable
             best[q] = (m[0].Distance, wanted.Contains(owner) ? owner : null, train);
             second[q] = m.Length > 1 ? m[1].Distance : float.MaxValue;
         }
-        var groups = new Dictionary<TrackState, (List<Point2f> Tmpl, List<Point2f> Img)>();
+        var groups = new Dictionary<TrackState, (List<Point2f> Tmpl, List<Point2f> Img, List<float> Ratio)>();
         for (int q = 0; q < nq; q++)
         {
             var (d, track, train) = best[q];
             if (track is null || d > 64 || d > 0.8f * second[q]) continue;
-            if (!groups.TryGetValue(track, out var g)) groups[track] = g = (new List<Point2f>(), new List<Point2f>());
+            if (!groups.TryGetValue(track, out var g)) groups[track] = g = (new List<Point2f>(), new List<Point2f>(), new List<float>());
             g.Tmpl.Add(track.Features.Keypoints[train]);
+            g.Ratio.Add(d / MathF.Max(1, second[q]));
             var p = kps[q].Pt;
             g.Img.Add(new Point2f((float)((p.X + 0.5) / scale - 0.5), (float)((p.Y + 0.5) / scale - 0.5)));
         }
@@ -213,8 +214,34 @@ public sealed class ImageTracker : IDisposable
         foreach (var (track, g) in groups)
         {
             if (g.Tmpl.Count < 15) continue;
-            using var mask = new Mat();
-            using var h0 = Cv2.FindHomography(InputArray.Create(g.Tmpl), InputArray.Create(g.Img), HomographyMethods.Ransac, 6.0 / scale, mask, 200, 0.995);
+            var mask = new Mat();
+            var h0 = Cv2.FindHomography(InputArray.Create(g.Tmpl), InputArray.Create(g.Img), HomographyMethods.Ransac, 6.0 / scale, mask, 200, 0.995);
+            if ((h0.Empty() || Cv2.CountNonZero(mask) < 12) && g.Tmpl.Count >= LongSearchMatches)
+            {
+                // Text and patterns give many matches of which few are right, too few for a short random
+                // search. The right ones are mostly among the least ambiguous: search those, then count
+                // support among all matches.
+                var order = Enumerable.Range(0, g.Tmpl.Count).OrderBy(i => g.Ratio[i]).ToArray();
+                using var bestMask = new Mat();
+                using var hb = Cv2.FindHomography(InputArray.Create(order.Select(i => g.Tmpl[i]).ToArray()), InputArray.Create(order.Select(i => g.Img[i]).ToArray()),
+                    HomographyMethods.USAC_PROSAC, 6.0 / scale, bestMask, 2000, 0.995);
+                if (!hb.Empty() && Cv2.CountNonZero(bestMask) >= 10)
+                {
+                    var proj = Cv2.PerspectiveTransform(g.Tmpl, hb);
+                    double tol = 6.0 / scale;
+                    var support = Enumerable.Range(0, g.Tmpl.Count).Where(i => Math.Sqrt((proj[i].X - g.Img[i].X) * (proj[i].X - g.Img[i].X) + (proj[i].Y - g.Img[i].Y) * (proj[i].Y - g.Img[i].Y)) <= tol).ToArray();
+                    if (support.Length >= 12)
+                    {
+                        h0.Dispose();
+                        mask.Dispose();
+                        mask = new Mat();
+                        h0 = Cv2.FindHomography(InputArray.Create(support.Select(i => g.Tmpl[i]).ToArray()), InputArray.Create(support.Select(i => g.Img[i]).ToArray()),
+                            HomographyMethods.Ransac, tol, mask, 50, 0.995);
+                    }
+                }
+            }
+            using var maskOwned = mask;
+            using var h0Owned = h0;
             if (h0.Empty() || Cv2.CountNonZero(mask) < 12 || !Sane(track.Features, h0, frameSize, null)) continue;
             var fit = Refine(track.Features, gray, h0, 2, 21, 2);
             if (fit is null) continue;
@@ -232,6 +259,9 @@ public sealed class ImageTracker : IDisposable
         }
         finally { StageMilliseconds[4] += sw.Elapsed.TotalMilliseconds - mark; }
     }
+
+    /// <summary>Matches a target must collect in one frame before a failed short RANSAC search is retried at length.</summary>
+    private const int LongSearchMatches = 60;
 
     private FlannBasedMatcher? activeIndex;
     private (TrackState Track, int Index)[] indexOwners = Array.Empty<(TrackState, int)>();

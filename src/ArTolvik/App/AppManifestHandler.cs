@@ -6,8 +6,10 @@ using ArTolvik.Platform;
 namespace ArTolvik.App;
 
 /// <summary>
-/// Fetches "manifest.bin" afresh at every start (never from the cache), shows its progress, and retries every
-/// 2 seconds without end until a manifest that reads arrives.
+/// Fetches "manifest.bin" afresh at every start, shows its progress, and retries every 2 seconds without end
+/// until a manifest that reads arrives. When the first attempt fails and a previous start left a manifest that
+/// reads, the catalogue opens from that copy at once (<see cref="IsOffline"/>) while the retries go on in the
+/// background; the fresh manifest replaces it when it arrives (<see cref="ManifestVersion"/>).
 /// </summary>
 public class AppManifestHandler : Component
 {
@@ -40,9 +42,19 @@ public class AppManifestHandler : Component
 
     public int Attempts { get; private set; }
 
+    /// <summary>True while the catalogue comes from the copy a previous start left, because no fresh one arrived yet.</summary>
+    public bool IsOffline { get; private set; }
+
+    /// <summary>Counts the manifests handed out: 1 for the first (fresh or offline), more when a fresh one replaced the offline copy.</summary>
+    public int ManifestVersion { get; private set; }
+
+    /// <summary>Raised when a fresh manifest replaces the offline copy.</summary>
+    public event Action? ManifestReplaced;
+
     public void DownloadManifest()
     {
         IsDone = false;
+        IsOffline = false;
         LastFailure = null;
         if (slowDownloadMessage is not null) slowDownloadMessage.Visible = false;
         downloadStartTime = Time.RealtimeSinceStartup;
@@ -109,13 +121,18 @@ public class AppManifestHandler : Component
                         Retry(failure);
                         yield break;
                     }
-                    ManifestData = manifest;
-                    Categories = categories;
-                    // Resource addresses in a manifest may be relative to the manifest itself.
-                    if (Uri.TryCreate(manifestUrl, UriKind.Absolute, out var manifestAddress)) manager.ContentBaseAddress = manifestAddress;
+                    var replacing = IsOffline;
+                    Accept(manifest, categories, manager);
+                    if (categories is not null) CoverDownloadHandler.SweepCoversNoItemNames(categories);
                     LastFailure = null;
+                    IsOffline = false;
                     IsDone = true;
                     manifestRoutine = null;
+                    if (replacing)
+                    {
+                        Log.Info("fresh manifest downloaded; it replaces the copy saved on this device");
+                        ManifestReplaced?.Invoke();
+                    }
                     yield break;
                 }
                 case ObjectDownloader.ObjectDownload.DownloadStatus.RecoverableError:
@@ -132,11 +149,54 @@ public class AppManifestHandler : Component
         }
     }
 
+    private void Accept(AppManifestInfo.ApplicationManifest manifest, ArCategory[]? categories, ObjectDownloader manager)
+    {
+        ManifestData = manifest;
+        Categories = categories;
+        ManifestVersion++;
+        // Resource addresses in a manifest may be relative to the manifest itself.
+        if (Uri.TryCreate(ManifestUrl, UriKind.Absolute, out var manifestAddress)) manager.ContentBaseAddress = manifestAddress;
+    }
+
     private void Retry(string reason)
     {
         LastFailure = reason;
         ShowReason(reason);
+        if (!IsDone) TryOpenOffline();
         manifestRoutine = StartRoutine(ManifestRoutine(RetryWaitSeconds));
+    }
+
+    /// <summary>
+    /// After a failed attempt: the manifest a previous start left in the cache, when it reads, opens the
+    /// catalogue now; the retries continue and a fresh manifest replaces it.
+    /// </summary>
+    private void TryOpenOffline()
+    {
+        var manager = Downloader;
+        if (manager is null) return;
+        var path = CustomCache.GetPath(ManifestFileName, null);
+        if (path is null) return;
+        // A copy of the file, so the next download may replace the cached one while this catalogue is in use.
+        var copy = Path.Combine(Path.GetDirectoryName(path)!, "manifest.offline.bin");
+        try
+        {
+            File.Copy(path, copy, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("saved manifest could not be copied for an offline start: " + e.Message);
+            return;
+        }
+        var manifest = new AppManifestInfo.ApplicationManifest(copy);
+        if (TryRead(manifest, out var categories) is { } failure)
+        {
+            Log.Warning("saved manifest cannot be read, no offline start: " + failure);
+            return;
+        }
+        Log.Warning("manifest could not be downloaded; the catalogue opens from the copy saved on this device and the download keeps trying");
+        Accept(manifest, categories, manager);
+        IsOffline = true;
+        IsDone = true;
     }
 
     private void ShowReason(string reason)

@@ -15,11 +15,20 @@ public sealed class AppStartOptions
     /// <summary>Root of the content server, which holds one folder per edition (see <see cref="ContentAddress"/>).</summary>
     public Uri? ContentBaseUrl { get; init; }
 
+    /// <summary>
+    /// The content root while it is still being prepared (the embedded server starting beside the window): the
+    /// splash does not need it, the main scene waits for it. Used when <see cref="ContentBaseUrl"/> is not set.
+    /// </summary>
+    public Task<Uri?>? PendingContentBaseUrl { get; init; }
+
     /// <summary>The simulated position in degrees; null uses the stored setting, if any.</summary>
     public (double Lat, double Lon)? Location { get; init; }
 
     /// <summary>An item (record name) whose store page opens once the catalogue is in.</summary>
     public string? OpenItemName { get; init; }
+
+    /// <summary>Seed of the games' chance; 0 lets each game seed itself from the clock.</summary>
+    public int GameSeed { get; init; }
 
     /// <summary>Receives notes for the user (also shown in the app), e.g. an unknown --open-item name.</summary>
     public Action<string>? UserMessage { get; init; }
@@ -43,5 +52,12 @@ public sealed class AppStartOptions
     public bool IsKids => Edition == ContentAddress.KidsEdition;
 
     /// <summary>This start's edition on the content server; null without a server.</summary>
-    public ContentAddress? Content => ContentBaseUrl is null ? null : new ContentAddress(ContentBaseUrl, Edition);
+    public ContentAddress? Content
+    {
+        get
+        {
+            var root = ContentBaseUrl ?? PendingContentBaseUrl?.GetAwaiter().GetResult();
+            return root is null ? null : new ContentAddress(root, Edition);
+        }
+    }
 }

@@ -13,11 +13,15 @@ public static class ArTolvikApp
     public const int InitializationSceneIndex = 0;
     public const int MainSceneIndex = 1;
 
-    /// <summary>The main scene's parts once it was built; null before.</summary>
-    public static MainSceneBuilder.Result? Current { get; private set; }
+    /// <summary>The current engine's main scene parts once it was built; null before.</summary>
+    public static MainSceneBuilder.Result? Current => ArTolvikContext.Current.Scene;
 
-    /// <summary>Raised each time the main scene was built.</summary>
-    public static event Action<MainSceneBuilder.Result>? MainSceneBuilt;
+    /// <summary>Raised each time the current engine's main scene was built.</summary>
+    public static event Action<MainSceneBuilder.Result>? MainSceneBuilt
+    {
+        add => ArTolvikContext.Current.MainSceneBuilt += value;
+        remove => ArTolvikContext.Current.MainSceneBuilt -= value;
+    }
 
     /// <summary>Registers both scenes and loads the start scene.</summary>
     public static void Build(Engine engine, AppStartOptions options)
@@ -32,11 +36,12 @@ public static class ArTolvikApp
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         engine.MakeCurrent();
-        Current = null;
+        var context = ArTolvikContext.Of(engine);
+        context.Scene = null;
 
         if (options.Language is { } code && !LanguageManager.ApplyLanguageOption(code))
             Log.Warning($"language option '{code}' is not one of IT, EN, FR, DE, ES");
-        LocationProvider.Current = new SimulatedLocationService(options.Location);
+        context.Location = new SimulatedLocationService(options.Location);
 
         engine.Scenes.Register(InitializationSceneIndex, "InitializationScene", _ =>
             new GameObject("InitializationScene").AddComponent<InitializationScene>());
@@ -60,8 +65,9 @@ public static class ArTolvikApp
             if (options.Screenshot is { } shot) player.Screenshot += shot;
             if (options.ScriptFinished is { } done) player.Finished += done;
         }
-        Current = result;
-        MainSceneBuilt?.Invoke(result);
+        var context = ArTolvikContext.Of(engine);
+        context.Scene = result;
+        context.RaiseMainSceneBuilt(result);
     }
 
     private static System.Collections.IEnumerator ArLayerStandIn(MainAppHandler main)

@@ -87,12 +87,18 @@ public sealed class CatalogueScreens
     {
         var (_, rows) = UiKit.VerticalScroll(area, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 10, 24));
 
-        // The fixed header: the list's title, and its distance controls.
+        // The fixed header: the search results' title, or (where the top bar already names the page) the
+        // label of the distance controls.
         var header = UiKit.Rect(rows, "Header");
         UiKit.Size(header, preferredHeight: 44);
-        var title = UiKit.Label(header, "Title", titleKey.Length > 0 ? LanguageManager.GetText(titleKey) : string.Empty, 20, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
-        title.RectTransform.Stretch(2, 0, 150, 0);
-        if (titleKey.Length > 0) UiKit.Localised(title, titleKey);
+        var hasDistance = withGpsSwitch || type == ArCategoryItemList.CategoryItemListType.GPS;
+        var headerKey = type == ArCategoryItemList.CategoryItemListType.Default && titleKey.Length > 0 ? titleKey
+            : hasDistance ? (withGpsSwitch ? "ui_sort_distance" : "ui_max_distance") : string.Empty;
+        var bold = headerKey == titleKey;
+        var title = UiKit.Label(header, "Title", headerKey.Length > 0 ? LanguageManager.GetText(headerKey) : string.Empty, bold ? 20 : 14, bold ? UiTheme.Ink : UiTheme.InkSoft, TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Stretch(2, 0, withGpsSwitch ? 170 : 100, 0);
+        if (headerKey.Length > 0) UiKit.Localised(title, headerKey);
+        if (headerKey.Length == 0) UiKit.Size(header, preferredHeight: 4);
 
         var list = new ArCategoryItemList
         {
@@ -109,17 +115,15 @@ public sealed class CatalogueScreens
             gpsOnColor = UiTheme.Primary,
             gpsOffColor = UiTheme.InkFaint,
         };
-        if (type == ArCategoryItemList.CategoryItemListType.Default && titleKey.Length == 0) list.categoryNameText = title;
-
-        if (withGpsSwitch || type == ArCategoryItemList.CategoryItemListType.GPS)
+        if (hasDistance)
         {
             var chip = UiKit.Button(header, "DistanceButton", string.Empty, gpsOptions.Open, UiTheme.Lighter(UiTheme.Primary, 0.85f), UiTheme.PrimaryDark, 13, 14);
-            UiKit.Place(chip, new Vector2(1, 0.5f), new Vector2(58, 30), new Vector2(withGpsSwitch ? -62 : 0, 0));
+            UiKit.Place(chip, new Vector2(1, 0.5f), new Vector2(80, 30), new Vector2(withGpsSwitch ? -62 : 0, 0));
             var chipLabel = chip.GetComponentInChildren<Text>()!;
             chip.GameObject.AddComponent<DistanceChip>().Bind(gpsOptions, chipLabel);
-            var icon = UiKit.Anchored(header, "GpsIcon", new Vector2(1, 0.5f), new Vector2(10, 10), new Vector2(withGpsSwitch ? -128 : -66, 0), new Vector2(1, 0.5f));
+            var icon = UiKit.Anchored(header, "GpsIcon", new Vector2(1, 0.5f), new Vector2(10, 10), new Vector2(withGpsSwitch ? -150 : -88, 0), new Vector2(1, 0.5f));
             list.gpsSettingsImage = UiKit.Panel(icon, UiTheme.InkFaint, 5);
-            var spinner = UiKit.Anchored(header, "Locating", new Vector2(1, 0.5f), new Vector2(16, 16), new Vector2(withGpsSwitch ? -150 : -92, 0), new Vector2(0.5f, 0.5f));
+            var spinner = UiKit.Anchored(header, "Locating", new Vector2(1, 0.5f), new Vector2(16, 16), new Vector2(withGpsSwitch ? -172 : -114, 0), new Vector2(0.5f, 0.5f));
             var spinImage = UiKit.Panel(spinner, UiTheme.Primary, 3);
             spinImage.Type = ImageType.Filled;
             spinImage.FillMethod = FillMethod.Radial360;
@@ -134,6 +138,16 @@ public sealed class CatalogueScreens
             list.gpsToggle = toggle;
         }
 
+        if (type == ArCategoryItemList.CategoryItemListType.Default && titleKey.Length > 0)
+        {
+            // The search results say when nothing matched, naming what was typed.
+            var none = UiKit.Label(area, "NoMatch", string.Empty, 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
+            none.RectTransform.Stretch(40, 0, 40, 0);
+            none.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            list.emptyState = none.GameObject;
+            list.emptyText = none;
+            list.emptyTextKey = "message_search_nomatch";
+        }
         if (type == ArCategoryItemList.CategoryItemListType.Favourite)
         {
             var empty = UiKit.KeyLabel(area, "Empty", "message_favourites_empty", 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
@@ -211,7 +225,7 @@ public sealed class CatalogueScreens
         var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () =>
         {
             store.StartArModeSelection();
-            StartPressed?.Invoke(store);
+            ArTolvikContext.Of(store.GameObject.Engine).RaiseStartPressed(store);
         }, UiTheme.Primary, UiTheme.OnPrimary, 16);
         UiKit.Size(start, preferredHeight: 52);
         var startLabel = start.GetComponentInChildren<Text>()!;
@@ -274,8 +288,15 @@ public sealed class CatalogueScreens
         hint.RectTransform.OffsetMax = new Vector2(-16, -4);
     }
 
-    /// <summary>The start button of the store page; the AR start hangs off it.</summary>
-    public static event Action<ArCategoryItemStore>? StartPressed;
+    /// <summary>
+    /// The start button of the store page; the AR start hangs off it. A view of the current engine's
+    /// <see cref="ArTolvikContext.StartPressed"/>: subscribe on the engine whose store page it is.
+    /// </summary>
+    public static event Action<ArCategoryItemStore>? StartPressed
+    {
+        add => ArTolvikContext.Current.StartPressed += value;
+        remove => ArTolvikContext.Current.StartPressed -= value;
+    }
 
     /// <summary>One tile per category, coloured in turn; opening it goes through the controller.</summary>
     public void FillCategoryTiles(RectTransform grid, ArCategory[] categories)

@@ -16,4 +16,10 @@ public interface IManifestSource
 
     /// <summary>The manifest was downloaded but could not be read: try again on the retry schedule.</summary>
     void ReportUnreadable(string reason);
+
+    /// <summary>True while <see cref="ManifestData"/> is the copy a previous start left, and the download keeps trying.</summary>
+    bool IsOffline => false;
+
+    /// <summary>Counts the manifests handed out; a change after the first means a fresh one replaced the offline copy.</summary>
+    int ManifestVersion => IsDone ? 1 : 0;
 }

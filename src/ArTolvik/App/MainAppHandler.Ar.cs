@@ -38,6 +38,9 @@ public partial class MainAppHandler : IArContentHost
     public ArTrackerlessList? trackerlessList;
     public ArCamera? arCamera;
 
+    /// <summary>The settings page's camera card, where the AR view puts its camera choice.</summary>
+    public Platform.UI.RectTransform? cameraSettingsCard;
+
     /// <summary>Taps on 3D content; off while a pinch runs.</summary>
     public Component? raycaster;
     public ScaleGesture scaleGesture = new();

@@ -4,6 +4,7 @@ using ArTolvik.Localisation;
 using ArTolvik.Pages;
 using ArTolvik.Platform;
 using ArTolvik.Screens;
+using ArTolvik.Ar;
 
 namespace ArTolvik.App;
 
@@ -22,18 +23,46 @@ public partial class MainAppHandler : Component
         Trackerless = 1,
     }
 
-    public static MainAppHandler? Instance { get; private set; }
-    public static bool IsArEnabled { get; set; }
-    public static ARMode CurrentARMode { get; set; }
-    public static bool IsUsingCloud { get; set; }
-    public static event DefaulDelegate? arModestarted;
+    // The static members are views of the current engine's app context, so each engine (each window, each
+    // test) has its own controller and flags.
+
+    /// <summary>The current engine's controller.</summary>
+    public static MainAppHandler? Instance => ArTolvikContext.Current.Main;
+
+    public static bool IsArEnabled
+    {
+        get => ArState.Current.IsArEnabled;
+        set => ArState.Current.IsArEnabled = value;
+    }
+
+    public static ARMode CurrentARMode
+    {
+        get => ArTolvikContext.Current.CurrentARMode;
+        set => ArTolvikContext.Current.CurrentARMode = value;
+    }
+
+    public static bool IsUsingCloud
+    {
+        get => ArState.Current.IsUsingCloud;
+        set => ArState.Current.IsUsingCloud = value;
+    }
+
+    public static event DefaulDelegate? arModestarted
+    {
+        add => ArTolvikContext.Current.ArModeStarted += value;
+        remove => ArTolvikContext.Current.ArModeStarted -= value;
+    }
 
     /// <summary>Whether the AR layer supports anchors here; the AR wiring sets it.</summary>
-    public static Func<bool> trackerlessSupportedQuery = () => true;
+    public static Func<bool> trackerlessSupportedQuery
+    {
+        get => ArState.Current.TrackerlessSupportedQuery;
+        set => ArState.Current.TrackerlessSupportedQuery = value;
+    }
 
-    public static bool TrackerlessSupported => trackerlessSupportedQuery();
+    public static bool TrackerlessSupported => ArState.Current.TrackerlessSupported;
 
-    internal static void RaiseArModeStarted() => arModestarted?.Invoke();
+    internal void RaiseArModeStarted() => ArTolvikContext.Of(GameObject.Engine).ArModeStarted?.Invoke();
 
     public IManifestSource? manifestHandler;
     public PageHandler? pageHandler;
@@ -82,6 +111,9 @@ public partial class MainAppHandler : Component
     /// <summary>Further dialogs that the back key closes, topmost last.</summary>
     public List<MessagePanel> dismissablePanels = new();
 
+    /// <summary>Seed of the games' chance for this run; 0 lets each game seed itself from the clock.</summary>
+    public int gameSeed;
+
     /// <summary>Back asks these first, in order, while the AR view is on; one that closes something of its own returns true.</summary>
     public List<Func<bool>> backHandlers = new();
 
@@ -117,7 +149,7 @@ public partial class MainAppHandler : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        ArTolvikContext.Of(GameObject.Engine).Main = this;
         ratePrompt = new RateAppPrompt("https://artolvik.example/rate/" + rateAppStoreId, minimumStarts: 1, requireConnection: true, cooldownSeconds: 86_400);
         ratePrompt.CountStart();
         appStartCanvas?.SetActive(true);
@@ -127,7 +159,8 @@ public partial class MainAppHandler : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        var context = ArTolvikContext.Of(GameObject.Engine);
+        if (ReferenceEquals(context.Main, this)) context.Main = null;
         Destroyed?.Invoke();
     }
 
@@ -143,8 +176,12 @@ public partial class MainAppHandler : Component
         yield return ManifestRoutine();
     }
 
-    /// <summary>Screen size in pixels; the window host keeps it current.</summary>
-    public static Func<(float Width, float Height)> ScreenSize { get; set; } = () => (1280, 800);
+    /// <summary>Screen size in pixels, per engine; the window host keeps it current.</summary>
+    public static Func<(float Width, float Height)> ScreenSize
+    {
+        get => ArTolvikContext.Current.ScreenSize;
+        set => ArTolvikContext.Current.ScreenSize = value;
+    }
 
     private IEnumerator ManifestRoutine()
     {
@@ -203,16 +240,72 @@ public partial class MainAppHandler : Component
         // Some items are records made by the app itself (the contact form's items): they take their place before the lists are filled.
         if (adoptCatalogueRecords is { } adopt) categories = adopt(categories);
 
-        foreach (var category in categories)
-        {
-            gpsItemList?.SetupList(category, this, clearExisting: false);
-            foreach (var list in categorySearchItemLists) list.SetupList(category, this, clearExisting: false);
-        }
+        FillLists(clearExisting: false);
         Trace("lists filled");
         manifestDownloadPanel?.Close();
         Trace("manifest panel closed");
         CatalogueReady = true;
+        IsOffline = manifestHandler.IsOffline;
+        setOfflineLine?.Invoke(IsOffline);
+        if (IsOffline) Trace("offline catalogue shown");
         CatalogueLoaded?.Invoke();
+        if (IsOffline) StartRoutine(WaitForFreshManifest(manifestHandler.ManifestVersion));
+    }
+
+    /// <summary>True while the catalogue shown is the copy a previous start left.</summary>
+    public bool IsOffline { get; private set; }
+
+    /// <summary>Shows or hides the "offline" line; the scene wires it.</summary>
+    public Action<bool>? setOfflineLine;
+
+    /// <summary>Raised when a fresh catalogue replaced the offline one in the lists.</summary>
+    public event Action? CatalogueRefreshed;
+
+    private void FillLists(bool clearExisting)
+    {
+        // The lists accumulate the items of all categories: only the first call of a refill clears them.
+        var first = true;
+        foreach (var category in categories!)
+        {
+            gpsItemList?.SetupList(category, this, clearExisting: clearExisting && first);
+            foreach (var list in categorySearchItemLists) list.SetupList(category, this, clearExisting: clearExisting && first);
+            first = false;
+        }
+        if (clearExisting && categories!.Length == 0)
+        {
+            gpsItemList?.ClearRows();
+            foreach (var list in categorySearchItemLists) list.ClearRows();
+        }
+    }
+
+    /// <summary>The download keeps trying while the offline catalogue is shown; a fresh one replaces it in place.</summary>
+    private IEnumerator WaitForFreshManifest(int shownVersion)
+    {
+        var source = manifestHandler!;
+        while (true)
+        {
+            while (source.ManifestVersion == shownVersion || source.IsOffline) yield return null;
+            shownVersion = source.ManifestVersion;
+            ArCategory[]? fresh;
+            try
+            {
+                fresh = source.ManifestData?.ReadFromBinary();
+            }
+            catch (Exception e) when (e is ManifestFormatException or IOException)
+            {
+                Log.Error("Could not read manifest file - " + e.Message + " retrying in 2 seconds");
+                source.ReportUnreadable(e.Message);
+                continue;
+            }
+            if (fresh is null) continue;
+            categories = fresh;
+            FillLists(clearExisting: true);
+            IsOffline = false;
+            setOfflineLine?.Invoke(false);
+            Trace("fresh catalogue swapped in");
+            CatalogueRefreshed?.Invoke();
+            yield break;
+        }
     }
 
     private void ShowManifestProblem(string reason)
@@ -347,6 +440,8 @@ public partial class MainAppHandler : Component
         {
             ClearCache();
             clearCachePanel.Close();
+            // Deleting leaves nothing to see: say that it worked.
+            messagePanel?.Open(LanguageManager.GetText("message_clearcache_done"));
         };
         clearCachePanel.Open(LanguageManager.GetText("message_clearcachewarning"));
     }

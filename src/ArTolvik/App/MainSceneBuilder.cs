@@ -85,6 +85,7 @@ public sealed class MainSceneBuilder
         var topBar = BuildTopBar();
         var searchBar = BuildSearchBar();
         var bottomBar = UiKit.BottomStrip(phone, "BottomBar", UiTheme.BottomBarHeight);
+        var offlineLine = BuildOfflineLine();
 
         // Dialog layers first: the pages wire their buttons to them.
         var messagePanel = DialogBuilder.Create<MessagePanel>("MessagePanel", 20, mainScaler, false, 360,
@@ -129,10 +130,10 @@ public sealed class MainSceneBuilder
         BuildOnTrackPanel(store);
         var (settingsPage, appInfo) = new SettingsScreen(main, pages, clearCachePanel, mainScaler).Build(pageRoot, store);
 
-        var homeButton = BuildPageButton(bottomBar, 0, "ui_categories", home);
-        var nearbyButton = BuildPageButton(bottomBar, 1, "ui_nearby", nearbyPage);
-        var favouritesButton = BuildPageButton(bottomBar, 2, "ui_favourites", favouritesPage);
-        var settingsButton = BuildPageButton(bottomBar, 3, "ui_settings", settingsPage);
+        var homeButton = BuildPageButton(bottomBar, 0, "ui_categories", home, TabIconArt.Kind.Categories);
+        var nearbyButton = BuildPageButton(bottomBar, 1, "ui_nearby", nearbyPage, TabIconArt.Kind.Nearby);
+        var favouritesButton = BuildPageButton(bottomBar, 2, "ui_favourites", favouritesPage, TabIconArt.Kind.Favourites);
+        var settingsButton = BuildPageButton(bottomBar, 3, "ui_settings", settingsPage, TabIconArt.Kind.Settings);
         UiKit.Panel(UiKit.TopStrip(bottomBar, "Line", 1), UiTheme.Line);
 
         // The manifest download and the edition.
@@ -194,6 +195,8 @@ public sealed class MainSceneBuilder
         main.clearBundleCache = CustomCache.ClearCache;
         main.clearVideoCache = () => ClearFolder(Path.Combine(dataPath, "ARTolvikVideos"));
         main.userMessage = options.UserMessage;
+        main.setOfflineLine = shown => offlineLine.SetActive(shown);
+        main.gameSeed = options.GameSeed;
         mainGoHandler.AddComponent(main);
 
         var tools = new ArUiTools
@@ -231,6 +234,7 @@ public sealed class MainSceneBuilder
             nearbyList.GpsDistanceThresholdChanged(distance);
         };
         main.CatalogueLoaded += () => screens.FillCategoryTiles(tileGrid, main.categories!);
+        main.CatalogueRefreshed += () => screens.FillCategoryTiles(tileGrid, main.categories!);
         void LanguageChanged()
         {
             if (main.IsDestroyed) return;
@@ -353,10 +357,20 @@ public sealed class MainSceneBuilder
         search = UiKit.Field(bar, "SearchField", LanguageManager.GetText("ui_search_placeholder"));
         ((RectTransform)search.Transform).Stretch(UiTheme.Margin, 8, UiTheme.Margin, 4);
         UiKit.Localised(search.Placeholder!, "ui_search_placeholder");
+        // The clear button shows while there is something to clear.
+        var clear = UiKit.Button(search.Transform, "ClearSearch", "×", () =>
+        {
+            search.Text = string.Empty;
+            search.ActivateInputField();
+        }, UiTheme.Lighter(UiTheme.InkFaint, 0.5f), UiTheme.Surface, 18, 14);
+        UiKit.Place(clear, new Vector2(1, 0.5f), new Vector2(28, 28), new Vector2(-10, 0), new Vector2(1, 0.5f));
+        search.TextComponent!.RectTransform.Stretch(16, 0, 46, 0);
+        clear.GameObject.SetActive(false);
+        search.OnValueChanged.AddListener(text => clear.GameObject.SetActive(text.Length > 0));
         return bar;
     }
 
-    private PageButton BuildPageButton(RectTransform bar, int index, string labelKey, Page page)
+    private PageButton BuildPageButton(RectTransform bar, int index, string labelKey, Page page, TabIconArt.Kind icon)
     {
         const int count = 4;
         var rt = UiKit.Rect(bar, "Tab" + index);
@@ -369,10 +383,13 @@ public sealed class MainSceneBuilder
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = background;
         button.Colors = UiKit.HoverTints();
-        var dot = UiKit.Anchored(rt, "Dot", new Vector2(0.5f, 1), new Vector2(18, 4), new Vector2(0, -6), new Vector2(0.5f, 1));
-        var dotImage = UiKit.Panel(dot, UiTheme.InkFaint, 2);
-        var label = UiKit.KeyLabel(rt, "Label", labelKey, 12, UiTheme.InkSoft, TextAnchor.MiddleCenter, bold: true);
-        label.RectTransform.Stretch(0, 0, 0, 6);
+        var iconRt = UiKit.Anchored(rt, "Icon", new Vector2(0.5f, 1), new Vector2(22, 22), new Vector2(0, -7), new Vector2(0.5f, 1));
+        var dotImage = iconRt.GameObject.AddComponent<Image>();
+        dotImage.Sprite = TabIconArt.Sprite(icon);
+        dotImage.Color = UiTheme.InkFaint;
+        dotImage.RaycastTarget = false;
+        var label = UiKit.KeyLabel(rt, "Label", labelKey, 12, UiTheme.InkSoft, TextAnchor.LowerCenter, bold: true);
+        label.RectTransform.Stretch(0, 6, 0, 0);
         var pageButton = new PageButton
         {
             page = page,
@@ -387,6 +404,20 @@ public sealed class MainSceneBuilder
         rt.GameObject.AddComponent(pageButton);
         pageButton.Deselect();
         return pageButton;
+    }
+
+    /// <summary>
+    /// The line that says the catalogue shown is the copy saved on this device, just above the bottom bar, over
+    /// every page; hidden until a start opens offline, hidden again when the fresh catalogue arrives.
+    /// </summary>
+    private GameObject BuildOfflineLine()
+    {
+        var strip = UiKit.BottomStrip(phone, "OfflineLine", 34, fromBottom: UiTheme.BottomBarHeight);
+        UiKit.Panel(strip, UiTheme.FromHex(0xFFE8A3), 0);
+        var text = UiKit.KeyLabel(strip, "OfflineText", "message_offline", 12, UiTheme.Ink, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch(10, 0, 10, 0);
+        strip.GameObject.SetActive(false);
+        return strip.GameObject;
     }
 
     private MessagePanel BuildManifestPanel(out DownloadStats stats, out Text slowLine)

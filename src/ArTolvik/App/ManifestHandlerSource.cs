@@ -15,6 +15,10 @@ public sealed class ManifestHandlerSource(AppManifestHandler handler) : IManifes
 
     public void DownloadManifest() => handler.DownloadManifest();
 
+    public bool IsOffline => handler.IsOffline;
+
+    public int ManifestVersion => handler.ManifestVersion;
+
     // The handler only reports done with a manifest that reads; one that stops reading later is fetched again.
     public void ReportUnreadable(string reason) => handler.DownloadManifest();
 }

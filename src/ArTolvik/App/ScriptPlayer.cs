@@ -96,23 +96,18 @@ public class ScriptPlayer : Component
                 break;
             }
             case ScriptStep.Kind.Drag:
+                yield return Drag(ToScreen(step.Point), ToScreen(step.To), step.Seconds);
+                break;
+            case ScriptStep.Kind.DragObjects:
             {
-                var from = ToScreen(step.Point);
-                var to = ToScreen(step.To);
-                input.ScriptOwnsPointer = true;
-                script.PressPointer(from);
-                yield return null;
-                var start = Time.RealtimeSinceStartup;
-                while (true)
+                var from = ObjectOnScreen(step.Text);
+                var to = ObjectOnScreen(step.Target);
+                if (from is null || to is null)
                 {
-                    var t = step.Seconds <= 0 ? 1f : Math.Clamp((Time.RealtimeSinceStartup - start) / step.Seconds, 0f, 1f);
-                    script.MovePointer(Vector2.Lerp(from, to, t));
-                    yield return null;
-                    if (t >= 1f) break;
+                    Log.Warning($"script line {step.Line}: no shown object named '{(from is null ? step.Text : step.Target)}' to drag between");
+                    break;
                 }
-                script.ReleasePointer(to);
-                yield return null;
-                yield return null;
+                yield return Drag(from.Value, to.Value, step.Seconds);
                 break;
             }
             case ScriptStep.Kind.Wheel:
@@ -150,6 +145,43 @@ public class ScriptPlayer : Component
                 CurrentStep = steps.Count;
                 yield break;
         }
+    }
+
+    private IEnumerator Drag(Vector2 from, Vector2 to, float seconds)
+    {
+        var script = input!.Script;
+        input.ScriptOwnsPointer = true;
+        script.MovePointer(from);
+        yield return null;
+        script.PressPointer(from);
+        yield return null;
+        var start = Time.RealtimeSinceStartup;
+        while (true)
+        {
+            var t = seconds <= 0 ? 1f : Math.Clamp((Time.RealtimeSinceStartup - start) / seconds, 0f, 1f);
+            script.MovePointer(Vector2.Lerp(from, to, t));
+            yield return null;
+            if (t >= 1f) break;
+        }
+        script.ReleasePointer(to);
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>
+    /// Where a shown object is on the screen (origin bottom-left): the centre of an interface rectangle, or the
+    /// projection of a 3D object that something can be seen or touched of, through the main camera.
+    /// </summary>
+    private static Vector2? ObjectOnScreen(string name)
+    {
+        if (FindShown(name) is { } ui) return CentreOnScreen(ui);
+        var camera = Platform.Rendering.Camera.Main;
+        if (camera is null) return null;
+        var target = Engine.Current?.Scenes.AllObjects().FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy && g.Transform is not RectTransform
+            && (g.GetComponentsInChildren<Platform.Physics.Collider>().Any(c => c.Enabled) || g.GetComponentsInChildren<Platform.Rendering.Renderer>().Any(r => r.Enabled)));
+        if (target is null) return null;
+        var p = camera.WorldToScreenPoint(target.Transform.Position);
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) ? new Vector2(p.X, p.Y) : null;
     }
 
     private IEnumerator Click(Vector2 screen)

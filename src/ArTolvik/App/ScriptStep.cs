@@ -13,6 +13,7 @@ public sealed record ScriptStep(ScriptStep.Kind Action, int Line)
         Click,
         ClickObject,
         Drag,
+        DragObjects,
         Wheel,
         Key,
         Type,
@@ -26,4 +27,7 @@ public sealed record ScriptStep(ScriptStep.Kind Action, int Line)
     public float Seconds { get; init; }
     public float Amount { get; init; }
     public string Text { get; init; } = string.Empty;
+
+    /// <summary>The object a drag between objects ends on.</summary>
+    public string Target { get; init; } = string.Empty;
 }

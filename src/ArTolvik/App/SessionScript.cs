@@ -13,6 +13,7 @@ namespace ArTolvik.App;
 /// click 640 400            press and release at a point
 /// click @Settings          the centre of the shown object of that name
 /// drag 640 600 640 200 0.4 press, move, release over 0.4 s (default 0.3)
+/// drag @Ball @Node 0.4     the same between two shown objects (interface or 3D, by name)
 /// wheel -3 [X Y]           scroll (negative = towards the user), optionally at a point
 /// key Escape               tap a key (names as the key codes, or the usual aliases: Enter, Esc, Up, Ctrl, 1...)
 /// type castle              type text
@@ -45,6 +46,8 @@ public static class SessionScript
                 "waitenabled" when args.Length >= 1 => new ScriptStep(ScriptStep.Kind.WaitEnabled, lineNo) { Text = args[0], Seconds = args.Length > 1 ? Seconds(args, 1, lineNo, null) : 10f },
                 "click" when args.Length == 1 && args[0].StartsWith('@') && args[0].Length > 1 => new ScriptStep(ScriptStep.Kind.ClickObject, lineNo) { Text = args[0][1..] },
                 "click" when args.Length == 2 => new ScriptStep(ScriptStep.Kind.Click, lineNo) { Point = Point(args, 0, lineNo) },
+                "drag" when args.Length is 2 or 3 && args[0].Length > 1 && args[1].Length > 1 && args[0].StartsWith('@') && args[1].StartsWith('@') =>
+                    new ScriptStep(ScriptStep.Kind.DragObjects, lineNo) { Text = args[0][1..], Target = args[1][1..], Seconds = args.Length == 3 ? Seconds(args, 2, lineNo, null) : 0.3f },
                 "drag" when args.Length is 4 or 5 => new ScriptStep(ScriptStep.Kind.Drag, lineNo) { Point = Point(args, 0, lineNo), To = Point(args, 2, lineNo), Seconds = args.Length == 5 ? Seconds(args, 4, lineNo, null) : 0.3f },
                 "wheel" when args.Length is 1 or 3 => new ScriptStep(ScriptStep.Kind.Wheel, lineNo) { Amount = Number(args[0], lineNo), Point = args.Length == 3 ? Point(args, 1, lineNo) : new Vector2(float.NaN) },
                 "key" when args.Length == 1 => new ScriptStep(ScriptStep.Kind.Key, lineNo) { Text = args[0] },

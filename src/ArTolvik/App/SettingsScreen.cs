@@ -53,6 +53,15 @@ public sealed class SettingsScreen
         LanguageManager.onRefresh += ShowLanguage;
         ShowLanguage();
 
+        // The camera card is filled by the AR view once it knows its cameras; without one it stays hidden.
+        var cameraCard = UiKit.Rect(body, "CameraCard");
+        UiKit.Panel(cameraCard, UiTheme.Card, UiTheme.CardRadius, shadow: true);
+        UiKit.FittedColumn(cameraCard, 10, new RectOffset(16, 16, 14, 16));
+        var cameraTitle = UiKit.KeyLabel(cameraCard, "Title", "ui_camera", 15, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Size(cameraTitle, preferredHeight: 24);
+        cameraCard.GameObject.SetActive(false);
+        main.cameraSettingsCard = cameraCard;
+
         var locationCard = Card(body, "LocationCard", 128);
         SectionTitle(locationCard, "ui_location");
         var hint = UiKit.KeyLabel(locationCard, "Hint", "message_location_setting", 12, UiTheme.InkSoft);

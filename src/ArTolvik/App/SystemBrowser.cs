@@ -9,8 +9,14 @@ namespace ArTolvik.App;
 /// </summary>
 public static class SystemBrowser
 {
-    /// <summary>Hands a checked address to the OS; tests replace it.</summary>
-    public static Func<Uri, bool> Opener { get; set; } = OpenWithOs;
+    internal static readonly EngineLocal<Func<Uri, bool>> PerEngine = new(() => OpenWithOs);
+
+    /// <summary>Hands a checked address to the OS, per engine; tests replace it.</summary>
+    public static Func<Uri, bool> Opener
+    {
+        get => PerEngine.Value;
+        set => PerEngine.Value = value;
+    }
 
     public static bool TryParse(string? address, out Uri uri)
     {

@@ -22,13 +22,25 @@ public partial class ArCamera : Component, IArPlacementListener
 
     public delegate void RenderTextureDelegate(Texture2D tex);
 
-    public static ArCamera? Instance { get; private set; }
+    private static readonly EngineSingleton<ArCamera> Live = new();
+    private static readonly EngineLocal<(Vector3 Scale, Vector3 Rotation)> Background = new(() => (Vector3.One, Vector3.Zero));
 
-    /// <summary>Maps the grabbed background onto the screen; written at every grab.</summary>
-    public static Vector3 scale = Vector3.One;
+    /// <summary>The current engine's AR camera.</summary>
+    public static ArCamera? Instance => Live.Current;
 
-    /// <summary>Rotation of the grabbed background relative to the screen, Euler degrees.</summary>
-    public static Vector3 rotation;
+    /// <summary>Maps the grabbed background onto the screen; written at every grab (per engine).</summary>
+    public static Vector3 scale
+    {
+        get => Background.Value.Scale;
+        set => Background.Value = Background.Value with { Scale = value };
+    }
+
+    /// <summary>Rotation of the grabbed background relative to the screen, Euler degrees (per engine).</summary>
+    public static Vector3 rotation
+    {
+        get => Background.Value.Rotation;
+        set => Background.Value = Background.Value with { Rotation = value };
+    }
 
     /// <summary>The scene camera of the AR view: it draws the camera picture behind the content.</summary>
     public Camera? arCamera;
@@ -88,11 +100,11 @@ public partial class ArCamera : Component, IArPlacementListener
     /// <summary>Where the last gallery save went.</summary>
     public GallerySaveResult? LastShareTest { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Live.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Live.Release(this);
         ReleaseBackgroundTexture();
         videoTexture?.Unload();
         videoTexture = null;

@@ -9,12 +9,8 @@ namespace ArTolvik.Ar;
 /// mediator. On its first frame it puts its default indicator under the camera object, as the AR layer
 /// does, so whoever looks for the indicator must wait for it.
 /// </summary>
-public class ArCameraMidAirPositioner : Component
+public class ArCameraMidAirPositioner : ArCameraPlacementRelay
 {
-    private ArSession? session;
-
-    public ContentPositioningBehaviourMediator? mediator;
-
     /// <summary>The camera object the default indicator is put under.</summary>
     public GameObject? cameraObject;
 
@@ -23,33 +19,17 @@ public class ArCameraMidAirPositioner : Component
 
     public GameObject? DefaultIndicator { get; private set; }
 
-    /// <summary>Gives the indicator its look once it exists.</summary>
-    public Action<GameObject>? indicatorLook;
+    /// <summary>Gives the indicator its look once it exists (<see cref="ArPlacementIndicator.InAir"/>).</summary>
+    public Action<GameObject>? indicatorLook = ArPlacementIndicator.InAir;
 
     public float DistanceToCamera
     {
-        get => session?.MidAirPositioner.DistanceToCamera ?? 1f;
+        get => Session?.MidAirPositioner.DistanceToCamera ?? 1f;
         set
         {
-            if (session is not null) session.MidAirPositioner.DistanceToCamera = value;
+            if (Session is { } session) session.MidAirPositioner.DistanceToCamera = value;
         }
     }
-
-    public ArSession? Session
-    {
-        get => session;
-        set
-        {
-            if (ReferenceEquals(session, value)) return;
-            Detach();
-            session = value;
-            if (IsActiveAndEnabled) Attach();
-        }
-    }
-
-    protected override void OnEnable() => Attach();
-
-    protected override void OnDisable() => Detach();
 
     protected override void Update()
     {
@@ -60,21 +40,18 @@ public class ArCameraMidAirPositioner : Component
         indicatorLook?.Invoke(DefaultIndicator);
     }
 
-    /// <summary>A tap on the screen while the positioner is active; true when an anchor was made.</summary>
-    public bool Tap(Vector2 screenPoint, Vector2 screenSize) =>
-        session is not null && IsActiveAndEnabled && session.MidAirPositioner.ConfirmPlacement(screenPoint, screenSize) is not null;
+    protected override bool Place(ArSession session, Vector2 screenPoint, Vector2 screenSize) =>
+        session.MidAirPositioner.ConfirmPlacement(screenPoint, screenSize) is not null;
 
-    private void Attach()
+    protected override void Connect(ArSession session)
     {
-        if (session is null) return;
         session.MidAirPositioner.Enabled = true;
         session.MidAirPositioner.AnchorCreated -= OnAnchor;
         session.MidAirPositioner.AnchorCreated += OnAnchor;
     }
 
-    private void Detach()
+    protected override void Disconnect(ArSession session)
     {
-        if (session is null) return;
         session.MidAirPositioner.AnchorCreated -= OnAnchor;
         session.MidAirPositioner.Enabled = false;
     }

@@ -9,37 +9,19 @@ namespace ArTolvik.Ar;
 /// indicator follows the plane under the screen centre, and taps that hit the plane go to the mediator
 /// above it.
 /// </summary>
-public class ArCameraPlaneFinder : Component
+public class ArCameraPlaneFinder : ArCameraPlacementRelay
 {
     public const string ObjectName = "PlaneFinder";
 
-    private ArSession? session;
-
-    public ContentPositioningBehaviourMediator? mediator;
-
-    /// <summary>Drawn on the plane where a tap now would put the content; hidden while no plane is under the centre.</summary>
+    /// <summary>Drawn on the plane where a tap now would put the content (<see cref="ArPlacementIndicator.OnPlane"/>); hidden while no plane is under the centre.</summary>
     public GameObject? indicator;
 
     /// <summary>The plane indicator: where a tap now would put the content; null when no plane is under the centre.</summary>
-    public HitTestResult? IndicatorPose => session is { } s && IsActiveAndEnabled ? s.PlaneFinder.IndicatorPose : null;
-
-    public ArSession? Session
-    {
-        get => session;
-        set
-        {
-            if (ReferenceEquals(session, value)) return;
-            Detach();
-            session = value;
-            if (IsActiveAndEnabled) Attach();
-        }
-    }
-
-    protected override void OnEnable() => Attach();
+    public HitTestResult? IndicatorPose => Session is { } s && IsActiveAndEnabled ? s.PlaneFinder.IndicatorPose : null;
 
     protected override void OnDisable()
     {
-        Detach();
+        base.OnDisable();
         indicator?.SetActive(false);
     }
 
@@ -53,21 +35,18 @@ public class ArCameraPlaneFinder : Component
         indicator.Transform.Rotation = pose.Rotation;
     }
 
-    /// <summary>A tap on the screen while the finder is active; true when it hit the plane.</summary>
-    public bool Tap(Vector2 screenPoint, Vector2 screenSize) =>
-        session is not null && IsActiveAndEnabled && session.PlaneFinder.PerformHitTest(screenPoint, screenSize) is not null;
+    protected override bool Place(ArSession session, Vector2 screenPoint, Vector2 screenSize) =>
+        session.PlaneFinder.PerformHitTest(screenPoint, screenSize) is not null;
 
-    private void Attach()
+    protected override void Connect(ArSession session)
     {
-        if (session is null) return;
         session.PlaneFinder.Enabled = true;
         session.PlaneFinder.InteractiveHitTest -= OnHit;
         session.PlaneFinder.InteractiveHitTest += OnHit;
     }
 
-    private void Detach()
+    protected override void Disconnect(ArSession session)
     {
-        if (session is null) return;
         session.PlaneFinder.InteractiveHitTest -= OnHit;
         session.PlaneFinder.Enabled = false;
     }

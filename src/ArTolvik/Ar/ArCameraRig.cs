@@ -47,6 +47,11 @@ public sealed class ArCameraRig
         handler.pagesCanvas ??= pagesLayer;
         handler.mainCanvas ??= pagesLayer;
         if (placeFirstModel) rig.SessionHost.StartRoutine(handler.PlaceFirstModelAtPlaneCentre());
+        if (handler.cameraSettingsCard is { IsDestroyed: false } card)
+        {
+            new ArCameraSettingsRow(rig.SessionHost).Build(card);
+            card.GameObject.SetActive(true);
+        }
         return rig;
     }
 
@@ -68,7 +73,7 @@ public sealed class ArCameraRig
         planeObject.AddComponent(plane);
         var finderObject = new GameObject(ArCameraPlaneFinder.ObjectName);
         finderObject.Transform.SetParent(planeObject.Transform, worldPositionStays: false);
-        var finder = new ArCameraPlaneFinder { mediator = plane, indicator = Marker("PlaneIndicator", MarkerColour, 0.12f) };
+        var finder = new ArCameraPlaneFinder { mediator = plane, indicator = ArPlacementIndicator.OnPlane("PlaneIndicator") };
         finderObject.AddComponent(finder);
         new GameObject(ContentPositioningBehaviourMediator.PlaneIndicatorName).Transform.SetParent(planeObject.Transform, worldPositionStays: false);
 
@@ -76,17 +81,7 @@ public sealed class ArCameraRig
         var midAir = new ContentPositioningBehaviourMediator { arCamera = camera, positioningBehaviour = new ContentPositioningBehaviour() };
         midAirObject.AddComponent(midAir);
         var positionerObject = new GameObject("MidAirPositioner");
-        var positioner = new ArCameraMidAirPositioner
-        {
-            mediator = midAir, cameraObject = cameraObject,
-            indicatorLook = go =>
-            {
-                var dot = MeshRenderer.CreatePrimitive(PrimitiveType.Sphere, "MidAirMarker");
-                dot.GetComponent<MeshRenderer>()!.Material.Color = MarkerColour;
-                dot.Transform.SetParent(go.Transform, false);
-                dot.Transform.LocalScale = new System.Numerics.Vector3(0.03f, 0.03f, 0.03f);
-            },
-        };
+        var positioner = new ArCameraMidAirPositioner { mediator = midAir, cameraObject = cameraObject };
         positionerObject.AddComponent(positioner);
 
         camera.planePositioningBehaviourMediator = plane;
@@ -162,19 +157,6 @@ public sealed class ArCameraRig
             MidAirPositioner = positioner, TrackerList = tracker, TrackerlessList = trackerless, BottomBar = bar,
             ScreenshotPanel = shot, Pinch = pinch,
         };
-    }
-
-    private static readonly Color MarkerColour = new(0.31f, 0.42f, 0.93f, 0.85f);
-
-    /// <summary>A flat square lying on the plane, a little larger than a hand's width.</summary>
-    private static GameObject Marker(string name, Color colour, float size)
-    {
-        var go = MeshRenderer.CreatePrimitive(PrimitiveType.Plane, name);
-        var renderer = go.GetComponent<MeshRenderer>()!;
-        renderer.Mesh = Primitives.Plane(size, 1);
-        renderer.SharedMaterial = new Material(Material.Unlit) { Color = colour, RenderQueueTransparent = true };
-        go.SetActive(false);
-        return go;
     }
 
     private static GameObject Child(GameObject parent, string name)

@@ -94,9 +94,23 @@ public class ArCameraSessionHost : Component
     /// <summary>Main-thread time of the last frame's hand-off from the tracker (poses, statuses, callbacks).</summary>
     public double LastUpdateMilliseconds { get; private set; }
 
+    protected override void OnEnable() => GameObject.Engine.AddActivity(cameraLive);
+
+    protected override void OnDisable()
+    {
+        GameObject.Engine.RemoveActivity(cameraLive);
+        GameObject.Engine.FrameRateLimit = 0;
+    }
+
+    private readonly Func<bool> cameraLive;
+
+    public ArCameraSessionHost() => cameraLive = () => Session is { } s && (s.IsRunning || s.InitError is null) || pendingSwitch is not null;
+
     protected override void Update()
     {
         if (pendingSwitch is { IsCompleted: true } done) FinishSwitch(done.Result);
+        // A live camera keeps frames coming, at its own rate: a view drawn faster would repeat its pictures.
+        GameObject.Engine.FrameRateLimit = Session?.IsRunning == true ? Session.FrameRate : 0;
         if (Session is null) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Session.ScreenSize = screenSize();

@@ -51,31 +51,50 @@ public sealed class ArCameraSettingsRow
     }
 
     /// <summary>
-    /// Builds the row under a settings card: the title, then one button per camera; the chosen one is
+    /// Builds the row in a settings card: one pill per camera, two to a line; the chosen one is
     /// highlighted and follows a switch once the new camera runs.
     /// </summary>
     public RectTransform Build(Transform parent)
     {
         var row = UiFactory.CreateRect("CameraSetting", parent);
-        UiFactory.Size(row, -1, 56, 1);
-        UiFactory.AddLayout<HorizontalLayoutGroup>(row, 10, alignment: TextAnchor.MiddleLeft);
-        var title = UiFactory.CreateText("Title", row, Title, 18, Screens.ArBottomBarLayout.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        UiFactory.Size(title, 140, 44);
-        var buttons = new List<Image>();
+        var grid = row.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new System.Numerics.Vector2(187, 40);
+        grid.Spacing = new System.Numerics.Vector2(8, 8);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        var lines = (options.Count + 1) / 2;
+        Screens.UiKit.Size(row, preferredHeight: lines * 40 + (lines - 1) * 8);
+        var pills = new List<(Image Pill, Text Label)>();
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var b = Screens.ArBottomBarLayout.ButtonWith(row, "Camera" + i, Label(options[i]), 170, 44, () => Choose(index), fontSize: 16);
-            buttons.Add(b.GetComponent<Image>()!);
+            var b = Screens.UiKit.Button(row, "Camera" + i, Label(options[i]), () => Choose(index), Screens.UiTheme.Field, Screens.UiTheme.Ink, 14, 12);
+            pills.Add(((Image)b.TargetGraphic!, b.GetComponentInChildren<Text>(includeInactive: true)!));
         }
         void Highlight()
         {
             int selected = SelectedIndex;
-            for (int i = 0; i < buttons.Count; i++)
-                buttons[i].Color = i == selected ? new Color(0.86f, 0.89f, 0.99f, 1f) : Screens.ArBottomBarLayout.Chip;
+            for (int i = 0; i < pills.Count; i++)
+            {
+                if (pills[i].Pill.IsDestroyed) continue;
+                var on = i == selected;
+                pills[i].Pill.Color = on ? Screens.UiTheme.Primary : Screens.UiTheme.Field;
+                pills[i].Label.Color = on ? Screens.UiTheme.OnPrimary : Screens.UiTheme.Ink;
+            }
+        }
+        void Relabel()
+        {
+            // The language manager outlives scenes: a row that is gone stops listening.
+            if (row.IsDestroyed)
+            {
+                LanguageManager.onRefresh -= Relabel;
+                return;
+            }
+            for (int i = 0; i < pills.Count; i++) pills[i].Label.Value = Label(options[i]);
         }
         Highlight();
         host.SourceSwitched += (_, _) => Highlight();
+        LanguageManager.onRefresh += Relabel;
         return row;
     }
 }

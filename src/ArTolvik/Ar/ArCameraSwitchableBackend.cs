@@ -43,6 +43,8 @@ public sealed class ArCameraSwitchableBackend : IArBackend
 
     public string SourceName => Inner.SourceName;
 
+    public double FrameRate => Inner.FrameRate;
+
     public CameraIntrinsics Intrinsics => Inner.Intrinsics;
 
     public bool IsRunning => Inner.IsRunning;
@@ -50,6 +52,8 @@ public sealed class ArCameraSwitchableBackend : IArBackend
     public bool SupportsDevicePose => Inner.SupportsDevicePose;
 
     public GroundPlaneEstimate GroundPlane => Inner.GroundPlane;
+
+    public bool SourceEnded => Inner.SourceEnded;
 
     public ArInitError Initialize() => Inner.Initialize();
 

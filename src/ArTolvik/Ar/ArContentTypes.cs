@@ -8,6 +8,7 @@ using ArTolvik.Platform.Physics;
 using ArTolvik.Platform.Rendering;
 using ArTolvik.Platform.Templates;
 using ArTolvik.Video;
+using ArTolvik.Platform;
 
 namespace ArTolvik.Ar;
 
@@ -17,12 +18,26 @@ namespace ArTolvik.Ar;
 /// </summary>
 public static class ArContentTypes
 {
-    private static TemplateRegistry? registry;
+    // Each engine has its own registry, so a test that allows an extra type does not allow it for others.
+    private static readonly EngineLocal<TemplateRegistry?> PerEngine = new(() => null);
 
+    /// <summary>The current engine's registry.</summary>
     public static TemplateRegistry Registry
     {
-        get => registry ??= Register(new TemplateRegistry());
-        set => registry = value;
+        get => RegistryOf(Engine.Ambient);
+        set => PerEngine.Value = value;
+    }
+
+    /// <summary>The registry of <paramref name="engine"/>, made with the app's types on first use.</summary>
+    public static TemplateRegistry RegistryOf(Engine? engine)
+    {
+        var registry = PerEngine.Get(engine);
+        if (registry is null)
+        {
+            registry = Register(new TemplateRegistry());
+            PerEngine.Set(engine, registry);
+        }
+        return registry;
     }
 
     /// <summary>

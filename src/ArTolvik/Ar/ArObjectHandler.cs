@@ -281,7 +281,9 @@ public class ArObjectHandler : Component
             if (template is null || bundle is null) return false;
             var errors = new List<string>();
             target = ArContentTypes.Registry.Instantiate(template, Transform, new BundleTemplateAssets(bundle), errors);
+            authoredRotation = target.Transform.LocalRotation;
         }
+        FaceTheViewer();
 
         scaleHandlers = GetComponentsInChildren<ArScaleHandler>().Where(h => h.IsActiveAndEnabled).ToList();
         objectInstantiated?.Invoke();
@@ -306,6 +308,23 @@ public class ArObjectHandler : Component
         refreshRoutine = StartRoutine(RefreshVisibility());
         return true;
     }
+
+    /// <summary>
+    /// Models keep their front along +z. A placed model's anchor already looks towards the viewer; on a
+    /// printed page the reader sits at the page's lower edge (-z of the page), so there the model turns
+    /// half a turn to face the reader, and its writing reads left to right.
+    /// </summary>
+    private void FaceTheViewer()
+    {
+        if (target is null || target.IsDestroyed) return;
+        var onPage = ImageTarget is not null && MainAppHandler.CurrentARMode == MainAppHandler.ARMode.Tracker;
+        target.Transform.LocalRotation = onPage ? PageFacing * authoredRotation : authoredRotation;
+    }
+
+    /// <summary>Half a turn about the page normal.</summary>
+    public static readonly Quaternion PageFacing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+    private Quaternion authoredRotation = Quaternion.Identity;
 
     private Template? LoadModelTemplate(out AssetBundle? bundle)
     {

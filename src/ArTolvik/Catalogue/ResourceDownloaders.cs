@@ -1,3 +1,5 @@
+using ArTolvik.Platform;
+
 namespace ArTolvik.Catalogue;
 
 /// <summary>
@@ -6,5 +8,12 @@ namespace ArTolvik.Catalogue;
 /// </summary>
 public static class ResourceDownloaders
 {
-    public static IResourceDownloader? Current { get; set; }
+    internal static readonly EngineLocal<IResourceDownloader?> PerEngine = new(() => null);
+
+    /// <summary>The current engine's download manager.</summary>
+    public static IResourceDownloader? Current
+    {
+        get => PerEngine.Value;
+        set => PerEngine.Value = value;
+    }
 }

@@ -9,7 +9,7 @@ public class ArDrawingsExtraContent : Component
 {
     public delegate void OnButtonClicked();
 
-    private static ArDrawingsExtraContent? instance;
+    private static readonly EngineSingleton<ArDrawingsExtraContent> Live = new();
 
     public LanguageSelection? languageSelection;
     public AudioSource? musicSource;
@@ -28,17 +28,17 @@ public class ArDrawingsExtraContent : Component
     public event OnButtonClicked? onQuiz;
 
     /// <summary>The live panel; null once destroyed.</summary>
-    public static ArDrawingsExtraContent? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static ArDrawingsExtraContent? Instance => Live.Current;
 
     protected override bool WantsFrameCallbacks => true;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Live.Claim(this);
 
     protected override void Start() => fitToDrawableArea?.Invoke(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Live.Release(this);
     }
 
     public void OnInfoClicked() => onInfo?.Invoke();

@@ -25,7 +25,8 @@ public sealed class RegionCapture : Component
     /// <summary>Name of the rectangle object that marks the captured region under a page's content.</summary>
     public const string CaptureAreaName = "CaptureArea";
 
-    private static RegionCapture? instance;
+    private static readonly EngineLocal<RegionCapture?> InstancePerEngine = new(() => null);
+    internal static readonly EngineLocal<ICaptureWarper?> WarperPerEngine = new(() => null);
 
     /// <summary>Local corners of a capture rectangle: a unit square in its x-z plane, the top edge towards +z.</summary>
     private static readonly Vector3 LocalBottomLeft = new(-0.5f, 0, -0.5f), LocalTopLeft = new(-0.5f, 0, 0.5f),
@@ -68,13 +69,17 @@ public sealed class RegionCapture : Component
     public bool useBackgroundOrientation;
 
     /// <summary>The resampler new registrations use (the window wires a native one); null for the managed warp.</summary>
-    public static ICaptureWarper? DefaultWarper { get; set; }
+    public static ICaptureWarper? DefaultWarper
+    {
+        get => WarperPerEngine.Value;
+        set => WarperPerEngine.Value = value;
+    }
 
     /// <summary>The tracked camera; the running AR session unless set.</summary>
     public ICaptureView view = new SessionCaptureView();
 
     /// <summary>The live instance; null once it is destroyed, so nothing keeps feeding a dead component.</summary>
-    public static RegionCapture? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static RegionCapture? Instance => InstancePerEngine.Value is { IsDestroyed: false } live ? live : null;
 
     public int TextureEdge => Math.Clamp(textureSize, 64, 4096);
 
@@ -145,7 +150,7 @@ public sealed class RegionCapture : Component
         return handed;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => InstancePerEngine.Set(GameObject.Engine, this);
 
     /// <summary>Registers a consumer; false (with the error "not allowed") for a missing callback, an empty id or an id already taken.</summary>
     public bool RegisterForCapture(string? registerID, Transform? transformToTrack, ArCamera.RenderTextureDelegate? onRegionCapturedDelegate)
@@ -159,7 +164,7 @@ public sealed class RegionCapture : Component
         registered[registerID] = (transformToTrack!, onRegionCapturedDelegate, texture);
         order.Add(new Registration(registerID, transformToTrack, onRegionCapturedDelegate, texture)
         {
-            Processing = { LineMode = lineMode, Unseen = unseenFill, NormaliseLevels = normaliseLevels, Warper = DefaultWarper },
+            Processing = { LineMode = lineMode, Unseen = unseenFill, NormaliseLevels = normaliseLevels, Warper = WarperPerEngine.Get(GameObject.Engine) },
         });
         passDirty = true;
         if (!cameraEventSubscribed) Subscribe();
@@ -503,7 +508,7 @@ public sealed class RegionCapture : Component
         order.Clear();
         pass = Array.Empty<Registration>();
         if (cameraEventSubscribed) Unsubscribe();
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(InstancePerEngine.Get(GameObject.Engine), this)) InstancePerEngine.Set(GameObject.Engine, null);
     }
 
     private sealed class Registration

@@ -204,4 +204,21 @@ public sealed class CoverDownloadHandler
         decodedHere = false;
         pendingLoad = null;
     }
+
+    /// <summary>
+    /// Removes cached covers that no item of the catalogue names any more: covers are kept under their address
+    /// when they have no bundle name, so a server that moved would otherwise leave every old cover behind.
+    /// </summary>
+    public static int SweepCoversNoItemNames(IEnumerable<ArCategory> categories)
+    {
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in categories.SelectMany(c => c.items ?? []))
+        {
+            if (item?.resourceHandler.TryGetResource(item.CategoryCoverId) is not { } cover) continue;
+            keep.Add(CustomCache.EncodeResourceId(ResourceCacheIds.ResourceId(cover)));
+        }
+        var removed = CustomCache.SweepFolder(ObjectDownloader.CoversFolder, keep);
+        if (removed > 0) Log.Info($"{removed} cached covers that no catalogue item names any more were removed");
+        return removed;
+    }
 }

@@ -21,8 +21,11 @@ public static class CustomCache
     private static readonly Dictionary<string, CacheState> States = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, PendingSidecar> PendingSidecars = new(StringComparer.Ordinal);
 
-    /// <summary>Called at the steps of a store ("data-written", "sidecar-removed", "data-renamed"); tests throw here to stand in for a crash.</summary>
-    internal static Action<string>? StoreStepHook;
+    /// <summary>
+    /// Called at the steps of a store ("data-written", "sidecar-removed", "data-renamed") of one cache folder;
+    /// tests throw here to stand in for a crash. Keyed by the cache root so a test's hook only meets its own stores.
+    /// </summary>
+    internal static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<string>> StoreStepHooks = new(StringComparer.Ordinal);
 
     private sealed class CacheState(string root)
     {
@@ -38,6 +41,13 @@ public static class CustomCache
 
     /// <summary>Seconds a listing is reused when the cache has not been changed through this class.</summary>
     public const float ListingMaxAge = 1f;
+
+    private static void StoreStep(string dataPath, string step)
+    {
+        if (StoreStepHooks.IsEmpty) return;
+        foreach (var (root, hook) in StoreStepHooks)
+            if (dataPath.StartsWith(root, StringComparison.Ordinal)) hook(step);
+    }
 
     /// <summary>The cache seen as the catalogue's index of cached resources.</summary>
     public static IResourceCacheIndex Index { get; } = new CacheIndex();
@@ -135,15 +145,15 @@ public static class CustomCache
             {
                 temp = sourceFile;
             }
-            StoreStepHook?.Invoke("data-written");
+            StoreStep(dataPath, "data-written");
             // The old sidecar goes first: from here until the new one is in place the entry is not cached on disk.
             lock (Gate) PendingSidecars[hashPath] = pending;
             if (File.Exists(hashPath)) File.Delete(hashPath);
-            StoreStepHook?.Invoke("sidecar-removed");
+            StoreStep(dataPath, "sidecar-removed");
             File.Move(temp, dataPath, overwrite: true);
             temp = null;
             MarkChanged(dataPath);
-            StoreStepHook?.Invoke("data-renamed");
+            StoreStep(dataPath, "data-renamed");
             if (sourceFile is null)
                 WriteSidecar(hashPath, pending);
             else
@@ -296,6 +306,37 @@ public static class CustomCache
 
     /// <summary>Deletes the data files stored under a caller-given name.</summary>
     public static void DeleteNamedFile(string fileName) => DeleteNamed(fileName);
+
+    /// <summary>
+    /// Deletes every entry (data and sidecar) in one sub-folder whose stored name is not in <paramref name="keep"/>;
+    /// returns how many entries went. Temporary files of running downloads are left alone.
+    /// </summary>
+    public static int SweepFolder(string cachePath, IReadOnlySet<string> keep)
+    {
+        var folder = PrepareFolder(cachePath);
+        if (folder is null) return 0;
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                var name = Path.GetFileName(file);
+                if (name.EndsWith(WebRequest.TempFileSuffix, StringComparison.Ordinal)) continue;
+                var entry = name.EndsWith(HashSuffix, StringComparison.Ordinal) ? name[..^HashSuffix.Length] : name;
+                if (keep.Contains(entry)) continue;
+                lock (Gate)
+                    if (PendingSidecars.ContainsKey(Path.Combine(folder, entry) + HashSuffix)) continue;
+                DeleteQuietly(file);
+                if (!name.EndsWith(HashSuffix, StringComparison.Ordinal)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cache folder '{cachePath}' could not be swept: {e.Message}");
+        }
+        if (removed > 0) MarkChanged(Path.Combine(folder, "x"));
+        return removed;
+    }
 
     public static void ClearCache()
     {
@@ -477,13 +518,16 @@ public static class CustomCache
         }
     }
 
-    /// <summary>Drops what this process remembers about cache roots, as a restart would (tests).</summary>
+    /// <summary>Drops what this process remembers about the running engine's cache root, as a restart would (tests).</summary>
     internal static void ForgetState()
     {
+        // Only the running engine's cache: other engines (tests side by side) keep theirs.
+        var root = Path.GetFullPath(Path.Combine(Application.PersistentDataPath, FolderName));
         lock (Gate)
         {
-            States.Clear();
-            PendingSidecars.Clear();
+            States.Remove(root);
+            foreach (var path in PendingSidecars.Keys.Where(p => p.StartsWith(root, StringComparison.Ordinal)).ToArray())
+                PendingSidecars.Remove(path);
         }
     }
 

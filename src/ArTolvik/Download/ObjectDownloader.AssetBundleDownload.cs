@@ -60,7 +60,7 @@ public partial class ObjectDownloader
         protected override void SendRequestInternal()
         {
             ReleaseRequest();
-            bundleRequest = WebRequest.Get(Url);
+            bundleRequest = WebRequest.Get(Url, new WebRequestOptions { ExpectedMd5 = Md5Of(Version), ExpectedLength = DownloadSize > 0 ? DownloadSize : -1 });
         }
 
         public override void Dispose(bool unloadObject)

@@ -1,3 +1,4 @@
+using ArTolvik.Catalogue;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Web;
 
@@ -6,7 +7,7 @@ namespace ArTolvik.Download;
 public partial class ObjectDownloader
 {
     /// <summary>A file kept in the bundle cache and read back by its path.</summary>
-    public sealed class FileDownload : ObjectDownload
+    public sealed class FileDownload : ObjectDownload, IFileResourceDownload
     {
         private long downloadLength;
         private WebRequest? downloadRequest;
@@ -48,8 +49,12 @@ public partial class ObjectDownloader
             var path = CustomCache.GetPath(StoredName, fileCachePath);
             if (!string.IsNullOrEmpty(fileHash) && !string.IsNullOrEmpty(storedHash) && storedHash == fileHash && !string.IsNullOrEmpty(path))
             {
-                DownloadedFilePath = path;
-                return;
+                if (CachedFileIsIntact(path, fileHash))
+                {
+                    DownloadedFilePath = path;
+                    return;
+                }
+                CustomCache.Invalidate(StoredName, fileCachePath);
             }
 
             var folder = PrepareCacheFolder(fileCachePath, out var failure);
@@ -58,7 +63,7 @@ public partial class ObjectDownloader
                 storeError = failure;
                 return;
             }
-            var request = WebRequest.Get(Url, StreamInto(folder, 0));
+            var request = WebRequest.Get(Url, RequestOptions(folder, 0, fileHash));
             request.Completed += DownloadRequestOperationCompleted;
             downloadRequest = request;
         }
@@ -69,6 +74,7 @@ public partial class ObjectDownloader
             if (disposed || !ReferenceEquals(request, downloadRequest)) return;
             if (!request.IsDone || !string.IsNullOrEmpty(request.Error))
             {
+                NoteFailure(request);
                 ReportStorageFailure(request);
                 return;
             }
@@ -88,6 +94,7 @@ public partial class ObjectDownloader
         {
             disposed = true;
             ReleaseRequest();
+            DropResume();
         }
 
         private void ReleaseRequest()

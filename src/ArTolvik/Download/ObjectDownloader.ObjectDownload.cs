@@ -19,9 +19,20 @@ public partial class ObjectDownloader
         /// <summary>Longest spacing between two requests of one download.</summary>
         public const float MaxTimeOut = 10f;
 
+        /// <summary>The longest wait a server's Retry-After is honoured for; a longer one is cut to this.</summary>
+        public const float MaxRetryAfter = 300f;
+
+        /// <summary>Cached entries up to this size are checked in full on every cache hit; larger ones when their assets load.</summary>
+        public const long CheckOnHitUpTo = 4L * 1024 * 1024;
+
+        /// <summary>How long a transfer may receive nothing before it fails as timed out (and is retried); the manager sets it.</summary>
+        public TimeSpan IdleTimeout { get; set; } = WebRequestOptions.Default.IdleTimeout;
+
         protected float lastRequestTime;
         protected float timeOut = 1f;
         private bool requestSent;
+        private float retryNotBefore;
+        private WebResume? resume;
 
         protected ObjectDownload(string url, long downloadSize)
         {
@@ -53,15 +64,88 @@ public partial class ObjectDownloader
         public DownloadStatus DownloadState => Classify(Error, Downloaded);
 
         /// <summary>
-        /// The two "no network" texts are worth retrying; every other failure (HTTP error statuses included)
-        /// will not mend itself.
+        /// Failures that may mend themselves are recoverable: no network, a refused, reset or timed-out connection,
+        /// a body cut short or not matching the catalogue, server errors (5xx), 408 and 429. Other HTTP statuses,
+        /// a full disk and unknown failures are not.
         /// </summary>
         public static DownloadStatus Classify(string? error, bool downloaded)
         {
             if (string.IsNullOrEmpty(error)) return downloaded ? DownloadStatus.Finished : DownloadStatus.Downloading;
-            return error is WebErrorTexts.CannotResolveDestinationHost or WebErrorTexts.NameResolutionFailure
-                ? DownloadStatus.RecoverableError
-                : DownloadStatus.UnrecoverableError;
+            return WebErrorTexts.IsTransient(error) ? DownloadStatus.RecoverableError : DownloadStatus.UnrecoverableError;
+        }
+
+        /// <summary>Seconds until the server's Retry-After allows the next request; 0 when it said nothing or the time has passed.</summary>
+        public float RetryAfterRemaining => Math.Max(0f, retryNotBefore - Time.RealtimeSinceStartup);
+
+        /// <summary>Bytes a retry will not fetch again because the server resumes where the last attempt broke off.</summary>
+        public long ResumableBytes => resume?.Offset ?? 0;
+
+        /// <summary>The expected MD5 when the catalogue's version text is one (32 hex digits); null otherwise.</summary>
+        public static string? Md5Of(string? hash) =>
+            hash is { Length: 32 } && hash.All(char.IsAsciiHexDigit) ? hash.ToLowerInvariant() : null;
+
+        /// <summary>
+        /// Options for one request: streamed into the cache folder it will end up in, checked against the
+        /// catalogue's MD5 and length while it streams, continued from the last attempt's partial body.
+        /// </summary>
+        protected WebRequestOptions RequestOptions(string folder, long keepInMemoryUpTo, string? hash, Func<IBodyCheck>? check = null)
+        {
+            var from = resume;
+            resume = null;
+            return new WebRequestOptions
+            {
+                BodyFileDirectory = folder,
+                KeepInMemoryUpTo = keepInMemoryUpTo,
+                FlushToDisk = false,
+                IdleTimeout = IdleTimeout,
+                ExpectedMd5 = Md5Of(hash),
+                ExpectedLength = DownloadSize > 0 ? DownloadSize : -1,
+                Check = check,
+                ResumeFrom = from,
+            };
+        }
+
+        /// <summary>A failed request: remembers what the server asked (Retry-After) and what it left to resume from.</summary>
+        protected void NoteFailure(WebRequest request)
+        {
+            resume?.Dispose();
+            resume = request.TakeResume();
+            if (request.RetryAfter is { } wait)
+                retryNotBefore = Time.RealtimeSinceStartup + (float)Math.Min(wait.TotalSeconds, MaxRetryAfter);
+            Log.Warning($"download of '{request.Url}' failed: {request.Error}" + (resume is null ? "" : $" ({resume.Offset} bytes kept to resume)"));
+        }
+
+        /// <summary>Drops the partial body a retry would have continued.</summary>
+        protected void DropResume()
+        {
+            resume?.Dispose();
+            resume = null;
+        }
+
+        /// <summary>Whether a cached file still is what the catalogue describes: its length, and for small files its MD5.</summary>
+        protected bool CachedFileIsIntact(string path, string? hash)
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (DownloadSize > 0 && info.Length != DownloadSize) return Reject($"is {info.Length} bytes, the catalogue gives {DownloadSize}");
+                if (Md5Of(hash) is { } md5 && info.Length <= CheckOnHitUpTo)
+                {
+                    using var stream = File.OpenRead(path);
+                    if (Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream)) != md5) return Reject("does not match its catalogue hash");
+                }
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Reject("cannot be read: " + e.Message);
+            }
+
+            bool Reject(string why)
+            {
+                Log.Warning($"cached copy of '{Url}' {why}; it is dropped and downloaded again");
+                return false;
+            }
         }
 
         /// <summary>
@@ -74,6 +158,8 @@ public partial class ObjectDownloader
             var now = Time.RealtimeSinceStartup;
             // The small allowance keeps float rounding of the clock from pushing a retry one frame late.
             if (requestSent && now - lastRequestTime < timeOut - 1e-4f) return false;
+            // A server that said when to come back is not asked earlier.
+            if (requestSent && now < retryNotBefore) return false;
             SendRequestInternal();
             requestSent = true;
             timeOut = Math.Clamp(timeOut * 2f, 0f, MaxTimeOut);
@@ -81,12 +167,6 @@ public partial class ObjectDownloader
             return true;
         }
 
-        /// <summary>
-        /// Options for a download: the body streams into the cache folder it will end up in, and the cache makes
-        /// it durable off the main thread before the entry counts, so neither the transfer nor a frame waits for the disk.
-        /// </summary>
-        protected static WebRequestOptions StreamInto(string folder, long keepInMemoryUpTo) =>
-            new() { BodyFileDirectory = folder, KeepInMemoryUpTo = keepInMemoryUpTo, FlushToDisk = false };
 
         /// <summary>Moves a finished body into the cache; logs and tells the user when the storage refused it.</summary>
         protected static CustomCache.StoreResult StoreBody(WebRequest request, string name, string? hash, string? cachePath, string what)

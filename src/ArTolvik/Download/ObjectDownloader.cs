@@ -1,5 +1,6 @@
 using ArTolvik.Catalogue;
 using ArTolvik.Platform;
+using ArTolvik.Platform.Web;
 
 namespace ArTolvik.Download;
 
@@ -7,7 +8,7 @@ namespace ArTolvik.Download;
 /// The one place the app fetches anything from the content server. Each address has one shared download
 /// object, counted by its owners; it is disposed when the last owner gives it up.
 /// </summary>
-public partial class ObjectDownloader : Component
+public partial class ObjectDownloader : Component, IResourceDownloader
 {
     public const string CoversFolder = "CategoryItemCovers";
     public const string HandlersFolder = "CategoryItemARHandlers";
@@ -19,15 +20,33 @@ public partial class ObjectDownloader : Component
     public const string StorageMessageKey = "message_downloadStorageError";
 
     private static readonly TimeSpan UserMessageSpacing = TimeSpan.FromSeconds(30);
-    private static readonly Dictionary<string, float> lastUserMessage = new(StringComparer.Ordinal);
 
-    public static ObjectDownloader? Instance { get; private set; }
+    /// <summary>What each engine's download manager shares with its callers: the live instance and its message line.</summary>
+    private sealed class EngineDownloads
+    {
+        public ObjectDownloader? Instance;
+        public Action<string, string>? UserMessage;
+        public readonly Dictionary<string, float> LastUserMessage = new(StringComparer.Ordinal);
+    }
+
+    private static readonly EngineLocal<EngineDownloads> PerEngine = new(() => new EngineDownloads());
+
+    /// <summary>The current engine's download manager.</summary>
+    public static ObjectDownloader? Instance => PerEngine.Value.Instance;
+
+    /// <summary>The download manager of <paramref name="engine"/>, if it has a live one.</summary>
+    public static ObjectDownloader? For(Engine? engine) => PerEngine.Get(engine).Instance is { IsDestroyed: false } live ? live : null;
 
     /// <summary>
     /// A message for the user: a localisation key and the detail behind it. The app shell shows it in its
     /// message panel; the same key is raised at most once every 30 seconds so a failing retry loop does not flood it.
+    /// Each engine has its own line: a subscriber hears only the downloads of the engine it subscribed on.
     /// </summary>
-    public static event Action<string, string>? UserMessage;
+    public static event Action<string, string>? UserMessage
+    {
+        add => PerEngine.Value.UserMessage += value;
+        remove => PerEngine.Value.UserMessage -= value;
+    }
 
     public readonly Dictionary<string, ObjectDownloadReference> downloadObjects = new(StringComparer.Ordinal);
 
@@ -46,15 +65,17 @@ public partial class ObjectDownloader : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.IsDestroyed)
+        var shared = PerEngine.Get(GameObject.Engine);
+        if (shared.Instance is not null && !ReferenceEquals(shared.Instance, this) && !shared.Instance.IsDestroyed)
         {
             Destroy(this);
             return;
         }
         DontDestroyOnLoad(GameObject);
-        Instance = this;
-        engine = Engine.Current;
-        if (engine is not null) engine.Quitting += FlushCacheWrites;
+        shared.Instance = this;
+        ResourceDownloaders.PerEngine.Set(GameObject.Engine, this);
+        engine = GameObject.Engine;
+        engine.Quitting += FlushCacheWrites;
     }
 
     private Engine? engine;
@@ -64,11 +85,13 @@ public partial class ObjectDownloader : Component
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this)) return;
+        var shared = PerEngine.Get(GameObject.Engine);
+        if (!ReferenceEquals(shared.Instance, this)) return;
         foreach (var reference in downloadObjects.Values.ToArray())
             reference.DownloadObj.Dispose(true);
         downloadObjects.Clear();
-        Instance = null;
+        shared.Instance = null;
+        if (ReferenceEquals(ResourceDownloaders.PerEngine.Get(GameObject.Engine), this)) ResourceDownloaders.PerEngine.Set(GameObject.Engine, null);
         if (engine is not null) engine.Quitting -= FlushCacheWrites;
         FlushCacheWrites();
     }
@@ -130,6 +153,9 @@ public partial class ObjectDownloader : Component
     }
 
     /// <summary>The owner gives up the download of <paramref name="url"/>; the last one out disposes it.</summary>
+    IFileResourceDownload? IResourceDownloader.DownloadFile(string url, string hash, string? cachePath, string? fileName, long contentLength, object callerRef) =>
+        DownloadFile(url, hash, cachePath, fileName, contentLength, callerRef);
+
     public void TryDispose(string? url, object owner, bool unloadAssetBundleObjects)
     {
         if (string.IsNullOrEmpty(url)) return;
@@ -141,8 +167,12 @@ public partial class ObjectDownloader : Component
         reference.DownloadObj.Dispose(unloadAssetBundleObjects);
     }
 
+    /// <summary>How long a transfer of this manager may receive nothing before it fails as timed out and is retried.</summary>
+    public TimeSpan RequestIdleTimeout { get; set; } = WebRequestOptions.Default.IdleTimeout;
+
     private void Register(ObjectDownload download, object owner)
     {
+        download.IdleTimeout = RequestIdleTimeout;
         var reference = new ObjectDownloadReference(download);
         reference.AddOwner(owner);
         downloadObjects[download.Url] = reference;
@@ -153,11 +183,12 @@ public partial class ObjectDownloader : Component
     internal static void NotifyUser(string key, string detail)
     {
         var now = Time.RealtimeSinceStartup;
-        if (lastUserMessage.TryGetValue(key, out var last) && now - last < UserMessageSpacing.TotalSeconds && now >= last) return;
-        lastUserMessage[key] = now;
+        var shared = PerEngine.Value;
+        if (shared.LastUserMessage.TryGetValue(key, out var last) && now - last < UserMessageSpacing.TotalSeconds && now >= last) return;
+        shared.LastUserMessage[key] = now;
         try
         {
-            UserMessage?.Invoke(key, detail);
+            shared.UserMessage?.Invoke(key, detail);
         }
         catch (Exception e)
         {
@@ -166,5 +197,5 @@ public partial class ObjectDownloader : Component
     }
 
     /// <summary>Forgets when messages were last raised (tests start fresh clocks).</summary>
-    internal static void ResetUserMessages() => lastUserMessage.Clear();
+    internal static void ResetUserMessages() => PerEngine.Value.LastUserMessage.Clear();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ArTolvik.Platform;
 
 namespace ArTolvik.Localisation;
 
@@ -31,8 +32,14 @@ public static class DeviceLanguage
         ["vi"] = SystemLanguage.Vietnamese, ["hi"] = SystemLanguage.Hindi,
     };
 
-    /// <summary>When set, reported instead of what the environment says.</summary>
-    public static SystemLanguage? Override { get; set; }
+    private static readonly EngineLocal<SystemLanguage?> OverridePerEngine = new(() => null);
+
+    /// <summary>When set, reported instead of what the environment says (per engine: the desktop's language option).</summary>
+    public static SystemLanguage? Override
+    {
+        get => OverridePerEngine.Value;
+        set => OverridePerEngine.Value = value;
+    }
 
     public static SystemLanguage Current =>
         Override ?? Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture);

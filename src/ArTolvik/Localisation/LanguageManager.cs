@@ -16,22 +16,35 @@ public static class LanguageManager
     public const string PreferenceKey = "MultilanguageLanguage";
     public const string ConfigResourceName = "MultilanguageConfig";
 
-    private static ILocalisationSource source = new EmbeddedLocalisationSource();
-    private static bool initialised;
-    private static MultilanguageConfiguration configuration = new();
-    private static Dictionary<string, string> m_hDataDictionary = new(StringComparer.Ordinal);
-    private static SystemLanguage currentLanguage = SystemLanguage.English;
-    private static readonly HashSet<string> reportedMissingKeys = new(StringComparer.Ordinal);
+    // Each engine has its own language and tables: two windows (or two tests) can show different languages.
+    private sealed class State
+    {
+        public ILocalisationSource source = new EmbeddedLocalisationSource();
+        public bool initialised;
+        public MultilanguageConfiguration configuration = new();
+        public Dictionary<string, string> m_hDataDictionary = new(StringComparer.Ordinal);
+        public SystemLanguage currentLanguage = SystemLanguage.English;
+        public readonly HashSet<string> reportedMissingKeys = new(StringComparer.Ordinal);
+        public GenericCall? onRefresh;
+    }
 
-    /// <summary>Raised after every table load.</summary>
-    public static event GenericCall? onRefresh;
+    private static readonly EngineLocal<State> PerEngine = new(() => new State());
+
+    private static State S => PerEngine.Value;
+
+    /// <summary>Raised after every table load of the current engine's language.</summary>
+    public static event GenericCall? onRefresh
+    {
+        add => S.onRefresh += value;
+        remove => S.onRefresh -= value;
+    }
 
     public static MultilanguageConfiguration config
     {
         get
         {
             Initialise();
-            return configuration;
+            return S.configuration;
         }
     }
 
@@ -40,7 +53,7 @@ public static class LanguageManager
         get
         {
             Initialise();
-            return currentLanguage;
+            return S.currentLanguage;
         }
     }
 
@@ -51,19 +64,19 @@ public static class LanguageManager
     public static void UseSource(ILocalisationSource newSource)
     {
         ArgumentNullException.ThrowIfNull(newSource);
-        source = newSource;
-        initialised = false;
-        configuration = new MultilanguageConfiguration();
-        m_hDataDictionary = new Dictionary<string, string>(StringComparer.Ordinal);
-        currentLanguage = SystemLanguage.English;
-        reportedMissingKeys.Clear();
+        S.source = newSource;
+        S.initialised = false;
+        S.configuration = new MultilanguageConfiguration();
+        S.m_hDataDictionary = new Dictionary<string, string>(StringComparer.Ordinal);
+        S.currentLanguage = SystemLanguage.English;
+        S.reportedMissingKeys.Clear();
     }
 
     /// <summary>Forgets everything, as a new process would; subscribers go too.</summary>
     internal static void Reset(ILocalisationSource? newSource = null)
     {
         UseSource(newSource ?? new EmbeddedLocalisationSource());
-        onRefresh = null;
+        S.onRefresh = null;
     }
 
     /// <summary>The text for <paramref name="sKey"/>, or the empty string when the table has none.</summary>
@@ -75,9 +88,9 @@ public static class LanguageManager
             Log.Error("language key is empty");
             return string.Empty;
         }
-        if (m_hDataDictionary.TryGetValue(sKey, out var text)) return text;
-        if (reportedMissingKeys.Add(sKey))
-            Log.Warning($"language key {sKey} has no text in {currentLanguage}");
+        if (S.m_hDataDictionary.TryGetValue(sKey, out var text)) return text;
+        if (S.reportedMissingKeys.Add(sKey))
+            Log.Warning($"language key {sKey} has no text in {S.currentLanguage}");
         return string.Empty;
     }
 
@@ -92,7 +105,7 @@ public static class LanguageManager
     {
         Initialise();
         if (!Supports(language)) return;
-        currentLanguage = language;
+        S.currentLanguage = language;
         Store(language);
         Refresh();
     }
@@ -113,24 +126,24 @@ public static class LanguageManager
     public static void Refresh()
     {
         Initialise();
-        m_hDataDictionary = new Dictionary<string, string>(StringComparer.Ordinal);
-        reportedMissingKeys.Clear();
+        S.m_hDataDictionary = new Dictionary<string, string>(StringComparer.Ordinal);
+        S.reportedMissingKeys.Clear();
 
-        var info = configuration.SupportedLanguages.FirstOrDefault(i => i.Language == currentLanguage);
+        var info = S.configuration.SupportedLanguages.FirstOrDefault(i => i.Language == S.currentLanguage);
         if (info is null)
         {
-            Log.Error($"no language table configured for {currentLanguage}");
+            Log.Error($"no language table configured for {S.currentLanguage}");
         }
         else if (TryLoad(info) is { } table)
         {
-            m_hDataDictionary = table;
+            S.m_hDataDictionary = table;
         }
-        else if (currentLanguage != SystemLanguage.English &&
-                 configuration.SupportedLanguages.FirstOrDefault(i => i.Language == SystemLanguage.English) is { } english &&
+        else if (S.currentLanguage != SystemLanguage.English &&
+                 S.configuration.SupportedLanguages.FirstOrDefault(i => i.Language == SystemLanguage.English) is { } english &&
                  TryLoad(english) is { } fallback)
         {
-            Log.Warning($"showing the English texts in place of {currentLanguage}");
-            m_hDataDictionary = fallback;
+            Log.Warning($"showing the English texts in place of {S.currentLanguage}");
+            S.m_hDataDictionary = fallback;
         }
 
         RaiseRefresh();
@@ -152,46 +165,46 @@ public static class LanguageManager
 
     private static void Initialise()
     {
-        if (initialised) return;
-        initialised = true;
+        if (S.initialised) return;
+        S.initialised = true;
 
-        configuration = LoadConfiguration();
-        m_hDataDictionary = new Dictionary<string, string>(StringComparer.Ordinal);
+        S.configuration = LoadConfiguration();
+        S.m_hDataDictionary = new Dictionary<string, string>(StringComparer.Ordinal);
 
         var stored = ReadStored();
         if (stored is null)
         {
-            currentLanguage = DeviceLanguage.Current;
-            Store(currentLanguage);
+            S.currentLanguage = DeviceLanguage.Current;
+            Store(S.currentLanguage);
         }
         else if (TryParseLanguageName(stored, out var language))
         {
-            currentLanguage = language;
+            S.currentLanguage = language;
         }
         else
         {
             // A damaged preference is treated like an unsupported language rather than failing start-up.
             Log.Warning($"stored language '{stored}' is not a language name");
-            currentLanguage = SystemLanguage.Unknown;
+            S.currentLanguage = SystemLanguage.Unknown;
         }
 
-        if (!Supports(currentLanguage))
+        if (!Supports(S.currentLanguage))
         {
-            currentLanguage = SystemLanguage.English;
-            Store(currentLanguage);
+            S.currentLanguage = SystemLanguage.English;
+            Store(S.currentLanguage);
         }
 
         Refresh();
     }
 
     private static bool Supports(SystemLanguage language) =>
-        configuration.SupportedLanguages.Any(i => i.Language == language);
+        S.configuration.SupportedLanguages.Any(i => i.Language == language);
 
     private static MultilanguageConfiguration LoadConfiguration()
     {
         try
         {
-            var resource = source.Load(ConfigResourceName);
+            var resource = S.source.Load(ConfigResourceName);
             if (resource is not null) return MultilanguageConfiguration.Parse(resource);
             Log.Error($"language configuration {ConfigResourceName} not found");
         }
@@ -206,7 +219,7 @@ public static class LanguageManager
     {
         try
         {
-            var resource = source.Load(info.TextSource);
+            var resource = S.source.Load(info.TextSource);
             if (resource is null)
             {
                 Log.Error($"language table {info.TextSource} of {info.Language} not found");
@@ -231,7 +244,7 @@ public static class LanguageManager
 
     private static void RaiseRefresh()
     {
-        var handlers = onRefresh;
+        var handlers = S.onRefresh;
         if (handlers is null) return;
         // One failing subscriber must not keep the others on the old language.
         foreach (var handler in handlers.GetInvocationList())

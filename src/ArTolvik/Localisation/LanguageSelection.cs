@@ -12,7 +12,10 @@ public class LanguageSelection : Component
 {
     public delegate void StringDelegate(string val);
 
-    public static LanguageSelection? Instance { get; private set; }
+    private static readonly EngineSingleton<LanguageSelection> Live = new();
+
+    /// <summary>The current engine's selection.</summary>
+    public static LanguageSelection? Instance => Live.Current;
 
     /// <summary>Flag pictures of the menu; a language without its picture is not offered.</summary>
     public Texture2D? englishSprite;
@@ -30,7 +33,7 @@ public class LanguageSelection : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Live.Claim(this);
         switch (LanguageManager.CurrentLanguage)
         {
             case SystemLanguage.French: SetFrench(); break;
@@ -43,11 +46,11 @@ public class LanguageSelection : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Live.Release(this);
     }
 
     /// <summary>Forgets the instance of an engine that was thrown away without destroying its objects (tests).</summary>
-    internal static void ClearInstance() => Instance = null;
+    internal static void ClearInstance() => Live.Clear();
 
     public void SetEnglish() => Select(LanguageCodes.English, englishSprite);
 

@@ -10,10 +10,21 @@ namespace ArTolvik.Localisation;
 /// </summary>
 public static class LocalisedTargets
 {
-    private static readonly List<(Type Type, Func<object, ILocalisedTextTarget> Wrap, bool Rich)> textAdapters = new();
-    private static readonly List<(Type Type, Func<object, ILocalisedImageTarget> Wrap)> imageAdapters = new();
-    private static readonly List<(Type Type, Func<object, ILocalisedAudioTarget> Wrap)> audioAdapters = new();
-    private static readonly List<(Type Type, Func<object, IPanelHeightTarget> Wrap)> panelAdapters = new();
+    // Registrations are per engine, like the rest of the app's state.
+    private sealed class Adapters
+    {
+        public readonly List<(Type Type, Func<object, ILocalisedTextTarget> Wrap, bool Rich)> Text = new();
+        public readonly List<(Type Type, Func<object, ILocalisedImageTarget> Wrap)> Image = new();
+        public readonly List<(Type Type, Func<object, ILocalisedAudioTarget> Wrap)> Audio = new();
+        public readonly List<(Type Type, Func<object, IPanelHeightTarget> Wrap)> Panel = new();
+    }
+
+    private static readonly EngineLocal<Adapters> PerEngine = new(() => new Adapters());
+
+    private static List<(Type Type, Func<object, ILocalisedTextTarget> Wrap, bool Rich)> textAdapters => PerEngine.Value.Text;
+    private static List<(Type Type, Func<object, ILocalisedImageTarget> Wrap)> imageAdapters => PerEngine.Value.Image;
+    private static List<(Type Type, Func<object, ILocalisedAudioTarget> Wrap)> audioAdapters => PerEngine.Value.Audio;
+    private static List<(Type Type, Func<object, IPanelHeightTarget> Wrap)> panelAdapters => PerEngine.Value.Panel;
 
     public static void RegisterText<T>(Func<T, string> get, Action<T, string> set, bool richText = false) where T : class =>
         textAdapters.Add((typeof(T), o => richText ? new RichTextAdapter<T>((T)o, get, set) : new TextAdapter<T>((T)o, get, set), richText));

@@ -109,11 +109,13 @@ public partial class PageHandler : Component
         {
             if (open.clearSearchFieldOnClose) clearSearchField?.Invoke();
             open.SetPageInteractionMode(Page.PageInteractionMode.Visible);
-            FirstButtonOf(open)?.Deselect();
         }
 
+        // A page without a tab of its own (a category, a store page) keeps the tab of the section it is in.
         if (button is not null)
         {
+            foreach (var other in pageButtons)
+                if (other is not null && !ReferenceEquals(other, button) && other.IsSelected) other.Deselect();
             button.Select();
             if (ReferenceEquals(button, favouritePageButton))
             {

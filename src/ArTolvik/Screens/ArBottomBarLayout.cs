@@ -34,6 +34,7 @@ public sealed class ArBottomBarLayout : Component
     public Text? soundText;
     public InputField? searchField;
     public Text? searchPlaceholder;
+    public GameObject? cameraEndedHint;
 
     /// <summary>Builds the interface of the AR view under a new canvas and wires it to the controller and the rig.</summary>
     public static ArBottomBarLayout Build(MainAppHandler main, ArCameraRig rig)
@@ -79,6 +80,8 @@ public sealed class ArBottomBarLayout : Component
         main.trackerHelper = Hint(root, "TrackerHelper", "ui_hint_tracker");
         main.groundPlaneHelper = Hint(root, "GroundPlaneHelper", "ui_hint_plane");
         main.midAirHelper = Hint(root, "MidAirHelper", "ui_hint_midair");
+        layout.cameraEndedHint = Hint(root, "CameraEndedHint", "ui_hint_camera_ended");
+        ((RectTransform)layout.cameraEndedHint.Transform).AnchorMin = ((RectTransform)layout.cameraEndedHint.Transform).AnchorMax = new Vector2(0.5f, 0.8f);
 
         // Lists above the bar.
         var trackerless = ListPanel(root, "TrackerlessList", out var trackerlessItems, out layout.trackerlessGroup);
@@ -235,5 +238,8 @@ public sealed class ArBottomBarLayout : Component
         if (torchText is not null) torchText.Value = LanguageManager.GetText(main.FlashLightShowsOn ? "ui_torch_on" : "ui_torch");
         if (soundText is not null) soundText.Value = bar.soundIconOn ? "♪" : "×";
         if (searchPlaceholder is not null && main.handlerSearch is not null) searchPlaceholder.Value = main.SearchFieldPlaceholderText;
+        // A recording played once leaves the view on its last picture: say so rather than look frozen.
+        bool ended = MainAppHandler.IsArEnabled && rig.SessionHost.Session is { SourceEnded: true };
+        if (cameraEndedHint is not null && cameraEndedHint.ActiveSelf != ended) cameraEndedHint.SetActive(ended);
     }
 }

@@ -38,7 +38,8 @@ public partial class ArCategoryItemStore
             favouriteText.Value = LanguageManager.GetText(favourite ? "ui_is_favourite" : "ui_add_favourite");
             favouriteText.Color = favourite ? UiTheme.OnPrimary : UiTheme.InkSoft;
         }
-        if (favouriteBackground is not null) favouriteBackground.Color = favourite ? UiTheme.Accent : UiTheme.Field;
+        // The "in favourites" pill is dark enough for its white text to read at a glance.
+        if (favouriteBackground is not null) favouriteBackground.Color = favourite ? UiTheme.PrimaryDark : UiTheme.Field;
     }
 
     partial void ShowCover(Texture2D? cover, Color tint)

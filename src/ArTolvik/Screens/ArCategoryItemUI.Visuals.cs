@@ -18,8 +18,14 @@ public partial class ArCategoryItemUI : IUIVisibility
     public RectTransform? myRectTransform;
     public CoverDownloadHandler? coverDownloadHandler;
 
-    /// <summary>Whether rows start cover downloads (off in lists that never show on screen).</summary>
-    public static bool DownloadCovers { get; set; } = true;
+    private static readonly EngineLocal<bool> DownloadCoversPerEngine = new(() => true);
+
+    /// <summary>Whether rows start cover downloads (off in lists that never show on screen), per engine.</summary>
+    public static bool DownloadCovers
+    {
+        get => DownloadCoversPerEngine.Value;
+        set => DownloadCoversPerEngine.Value = value;
+    }
 
     /// <summary>Builds the standard row card under <paramref name="parent"/>.</summary>
     public static ArCategoryItemUI CreateCard(Transform parent)

@@ -5,13 +5,16 @@ namespace ArTolvik.Screens;
 /// <summary>Layout helpers of the main screen: the scaler's width-or-height match and the free area between the bars.</summary>
 public partial class ArUiTools : Component
 {
-    public static ArUiTools? Instance { get; private set; }
+    private static readonly EngineSingleton<ArUiTools> Live = new();
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The current engine's layout helpers.</summary>
+    public static ArUiTools? Instance => Live.Current;
+
+    protected override void Awake() => Live.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Live.Release(this);
     }
 
     /// <summary>0 at 9:16 or narrower, 1 at 3:4 or wider, linear between; a degenerate screen counts as 0.</summary>

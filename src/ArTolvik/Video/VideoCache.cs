@@ -14,23 +14,33 @@ public static class VideoCache
 
     public delegate void VideoDelegate(string name);
 
-    private static string? fullPath;
+    private sealed class State
+    {
+        public string? FullPath;
+        public VideoDelegate? VideoSaved;
+    }
+
+    private static readonly EngineLocal<State> PerEngine = new(() => new State());
 
     /// <summary>Folder of the video files; defaults to the running engine's data folder + "/ARTolvikVideos".</summary>
     public static string FullPath
     {
-        get => fullPath ??= Path.Combine(Application.PersistentDataPath, FolderName);
-        set => fullPath = value;
+        get => PerEngine.Value.FullPath ??= Path.Combine(Application.PersistentDataPath, FolderName);
+        set => PerEngine.Value.FullPath = value;
     }
 
-    /// <summary>Raised after a successful <see cref="Save"/>, with the asset name.</summary>
-    public static event VideoDelegate? videoSaved;
+    /// <summary>Raised after a successful <see cref="Save"/>, with the asset name (per engine).</summary>
+    public static event VideoDelegate? videoSaved
+    {
+        add => PerEngine.Value.VideoSaved += value;
+        remove => PerEngine.Value.VideoSaved -= value;
+    }
 
     /// <summary>Forgets the folder so that the next use follows the current engine (tests, data-folder changes).</summary>
     public static void Reset()
     {
-        fullPath = null;
-        videoSaved = null;
+        PerEngine.Value.FullPath = null;
+        PerEngine.Value.VideoSaved = null;
     }
 
     public static bool IsValidAssetName(string? assetName) =>
@@ -138,7 +148,7 @@ public static class VideoCache
             }
             File.Move(temp, path, overwrite: true);
             Log.Info("Saved Data to: " + path.Replace('/', '\\'));
-            videoSaved?.Invoke(assetName);
+            PerEngine.Value.VideoSaved?.Invoke(assetName);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,6 +4,8 @@ using ArTolvik.Ar;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Audio;
+using ArTolvik.Platform.Physics;
+using ArTolvik.Platform.Rendering;
 using ArTolvik.Platform.Video;
 
 namespace ArTolvik.Video;
@@ -26,7 +28,13 @@ public class VideoPlayerHandler : Component
     /// Creates the built-in "VideoPlayer" object under a parent. The rendering layer replaces it with one that
     /// also carries the picture renderer and the overlay; the default has the player, its audio and the icon.
     /// </summary>
-    public static Func<Transform?, VideoPlayerHandler> CreateTemplate { get; set; } = CreateDefault;
+    public static Func<Transform?, VideoPlayerHandler> CreateTemplate
+    {
+        get => TemplatePerEngine.Value;
+        set => TemplatePerEngine.Value = value;
+    }
+
+    internal static readonly EngineLocal<Func<Transform?, VideoPlayerHandler>> TemplatePerEngine = new(() => CreateDefault);
 
     public VideoPlayer? player;
     public AudioSource? audioSource;
@@ -51,6 +59,10 @@ public class VideoPlayerHandler : Component
 
     public bool IsPlaying => player is { IsPlaying: true };
 
+    /// <summary>
+    /// The built-in player: the picture, a flat mesh in the page plane (one unit square, sized by the
+    /// viewport's scale), the round play icon just above it, and a thin collider over both for taps.
+    /// </summary>
     public static VideoPlayerHandler CreateDefault(Transform? parent)
     {
         var go = new GameObject(TemplateName);
@@ -59,10 +71,29 @@ public class VideoPlayerHandler : Component
         handler.player = go.AddComponent<VideoPlayer>();
         handler.audioSource = go.AddComponent<AudioSource>();
         handler.audioSource.PlayOnAwake = false;
+
+        var picture = new GameObject("Picture");
+        picture.Transform.SetParent(go.Transform, false);
+        var pictureRenderer = picture.AddComponent<MeshRenderer>();
+        pictureRenderer.Mesh = Primitives.Plane(1f, 1);
+        pictureRenderer.SharedMaterial = new Material(Material.Unlit) { Name = "VideoPicture" };
+        handler.videoRenderer = new VideoPagePicture(pictureRenderer);
+
         handler.canvas = new GameObject("Overlay");
         handler.canvas.Transform.SetParent(go.Transform, false);
         handler.playIcon = new GameObject("PlayIcon");
         handler.playIcon.Transform.SetParent(handler.canvas.Transform, false);
+        handler.playIcon.Transform.LocalPosition = new Vector3(0, 0.0015f, 0);
+        var iconRenderer = handler.playIcon.AddComponent<MeshRenderer>();
+        iconRenderer.Mesh = Primitives.Plane(1f, 1);
+        iconRenderer.SharedMaterial = new Material(Material.Unlit) { Name = "VideoPlayIcon", MainTexture = PlayIconArt.Texture, RenderQueueTransparent = true };
+
+        var tap = go.AddComponent<BoxCollider>();
+        tap.Size = new Vector3(1, 0.004f, 1);
+        var overlay = go.AddComponent<VideoPageOverlay>();
+        overlay.icon = iconRenderer;
+        overlay.tapArea = tap;
+        handler.canvasGroup = overlay;
         return handler;
     }
 

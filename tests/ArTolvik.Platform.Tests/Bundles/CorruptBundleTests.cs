@@ -30,7 +30,7 @@ public sealed class CorruptBundleTests
             { "duplicate entry", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("data/a", 7, DataSha)), ("data/a", Data), ("data/a", Data)), "twice" },
             { "index points outside", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("../a", 7, DataSha)), ("data/a", Data)), "relative path segment" },
             { "index names missing entry", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("data/b", 7, DataSha))), "has no entry 'data/b'" },
-            { "size mismatch", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("data/a", 99_999_999, DataSha)), ("data/a", Data)), "the index says 99999999" },
+            { "size mismatch", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("data/a", 9_999_999, DataSha)), ("data/a", Data)), "the index says 9999999" },
             { "huge declared size", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("data/a", 1L << 40, DataSha)), ("data/a", Data)), "too large" },
             { "unknown type", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("data/a", 7, DataSha, type: "script")), ("data/a", Data)), "unknown asset type 'script'" },
             { "bad hash text", BundleFixtures.RawZip(("bundle.json", BundleFixtures.Index("data/a", 7, "xyz")), ("data/a", Data)), "no valid sha256" },

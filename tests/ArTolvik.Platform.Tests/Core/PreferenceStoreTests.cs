@@ -106,4 +106,31 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(1, Preferences.GetInt("disclaimerread"));
         }
     }
+
+    public static TheoryData<string, bool, string, int> Leftovers => new()
+    {
+        // what the cut-off save left, whether a finished file exists, what the next start sees
+        { "half a file beside the real one", true, "{\"ints\":{\"x\":", 1 },
+        { "a whole newer file beside the real one", true, "{\"ints\":{\"x\":2}}", 1 },
+        { "half of the very first save", false, "{\"ints\":{\"x\":", 0 },
+        { "the whole very first save", false, "{\"ints\":{\"x\":2}}", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leftovers))]
+    public void A_save_cut_off_before_its_rename_leaves_nothing_behind(string what, bool realFile, string leftover, int expected)
+    {
+        if (realFile)
+        {
+            var first = new PreferenceStore(folder);
+            first.SetInt("x", 1);
+            Assert.True(first.Save());
+        }
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName + ".tmp"), leftover);
+
+        var store = new PreferenceStore(folder);
+        Assert.True(expected == store.GetInt("x"), what);
+        Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName + ".tmp")), what);
+    }
 }

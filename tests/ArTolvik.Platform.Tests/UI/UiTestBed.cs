@@ -74,7 +74,6 @@ internal sealed class UiTestBed : IDisposable
         for (var i = 0; i < frames; i++)
         {
             if (pointer is { } p) Input.MovePointer(p);
-            ArTolvik.Platform.Input.Input.BeginFrame(Host.Engine);
             Host.Step();
         }
     }

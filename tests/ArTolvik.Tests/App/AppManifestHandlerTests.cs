@@ -7,7 +7,6 @@ using ArTolvik.Tests.Download;
 
 namespace ArTolvik.Tests.App;
 
-[Collection(DownloadCollection.Name)]
 public sealed class AppManifestHandlerTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();
@@ -75,7 +74,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
         var gaps = attempts.Zip(attempts.Skip(1), (a, b) => b - a).ToArray();
         Assert.Equal(3, gaps.Length);
         Assert.All(gaps, g => Assert.InRange(g, 1.99, 2.25)); // 2 s after each failure, seen within a frame or two
-        var failures = f.LogSink.Entries.Count(e => e.Message == "Could not download manifest file - Cannot resolve destination host retrying in 2 seconds");
+        var failures = f.LogSink.Entries.Count(e => e.Message == "Could not download manifest file - " + ArTolvik.Platform.Web.WebErrorTexts.ConnectionRefused + " retrying in 2 seconds");
         Assert.Equal(attempts.Count, failures); // one log line per failed attempt
 
         await ServerUp(ValidManifest());
@@ -86,13 +85,39 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_manifest_cached_by_the_previous_start_is_not_used_when_the_download_fails()
+    public async Task A_manifest_left_by_the_previous_start_opens_offline_and_the_fresh_one_replaces_it()
     {
         CustomCache.CacheFile("manifest.bin", null, null, ValidManifest());
+        var replaced = 0;
+        handler.ManifestReplaced += () => replaced++;
+        handler.DownloadManifest();
+        Assert.True(f.StepUntil(() => handler.IsDone, dt: 0.1f));
+        Assert.True(handler.IsOffline);
+        Assert.Equal(1, handler.Attempts); // right after the first failed attempt
+        Assert.Equal(1, handler.ManifestVersion);
+        Assert.Equal(new[] { "Dino", "Tales" }, handler.ManifestData!.ReadFromBinary()!.Single().items.Select(i => i.Name));
+
+        var attempts = StepRecordingAttempts(f.Host.Engine.RealTime + 4.5);
+        Assert.Equal(2, attempts.Count); // the download keeps trying in the background
+        Assert.True(handler.IsOffline);
+
+        var fresh = ManifestFile.Write([new ArCategory { Name = "Books", items = [new ArCategoryItem { Name = "Nuovo" }] }], isStoreBuild: false);
+        await ServerUp(fresh);
+        Assert.True(f.StepUntil(() => !handler.IsOffline, dt: 0.1f));
+        Assert.Equal(2, handler.ManifestVersion);
+        Assert.Equal(1, replaced);
+        Assert.Equal("Nuovo", handler.Categories!.Single().items.Single().Name);
+        Assert.Equal(fresh, File.ReadAllBytes(handler.ManifestData!.Path));
+    }
+
+    [Fact]
+    public void A_saved_manifest_that_does_not_read_gives_no_offline_start()
+    {
+        CustomCache.CacheFile("manifest.bin", null, null, [0xFF, 0xFF, 0xFF, 0x7F, 1]);
         handler.DownloadManifest();
         StepRecordingAttempts(f.Host.Engine.RealTime + 3);
         Assert.False(handler.IsDone);
-        Assert.Null(handler.ManifestData);
+        Assert.False(handler.IsOffline);
     }
 
     [Fact]

@@ -28,15 +28,12 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
         return ArTolvikApp.Current!;
     }
 
-    /// <summary>Steps frames with the input moved on first, as the window does.</summary>
+    /// <summary>Steps frames (the host moves the input on first, as the window does).</summary>
     private bool Run(Func<bool> until, int frames)
     {
         for (var i = 0; i < frames; i++)
         {
             if (until()) return true;
-            // The AR flag is process-wide and the AR tests of other collections flip it while these run.
-            MainAppHandler.IsArEnabled = false;
-            Input.BeginFrame(host.Engine);
             host.Step();
             // Downloads finish on the server's threads; give them a moment of real time now and then.
             if (i % 20 == 0) Thread.Sleep(1);

@@ -9,11 +9,10 @@ using ArTolvik.Tests.Localisation;
 namespace ArTolvik.Tests.App;
 
 /// <summary>
-/// A headless engine, a fresh language manager (English) and a log to read. The app's shared state
-/// (the language manager, the controller's instance, the location service) is process-wide, so these
-/// tests share the language manager's non-parallel collection.
+/// A headless engine, a fresh language manager (English) and a log to read. The app's state (the language
+/// manager, the controller's instance, the location service) belongs to the engine, so these tests run
+/// side by side with any others.
 /// </summary>
-[Collection(LanguageManagerCollection.Name)]
 public abstract class AppTestBase : IDisposable
 {
     protected readonly MemoryLogSink log = new();
@@ -22,22 +21,18 @@ public abstract class AppTestBase : IDisposable
 
     protected AppTestBase()
     {
+        host = new HeadlessHost(dataPath);
+        StartApp();
+        log.Owner = host.Engine;
+        Log.AddSink(log);
+    }
+
+    /// <summary>What a fresh start of the app on this engine has: English, no simulated position.</summary>
+    private static void StartApp()
+    {
         LanguageManager.Reset();
         DeviceLanguage.Override = SystemLanguage.English;
         LocationProvider.Current = new SimulatedLocationService();
-        Log.AddSink(log);
-        ForgetStaleDownloader();
-        host = new HeadlessHost(dataPath);
-    }
-
-    /// <summary>
-    /// Other test classes end their engines without destroying their download manager; its shared
-    /// instance would then stand in the way of the one our app makes.
-    /// </summary>
-    protected static void ForgetStaleDownloader()
-    {
-        if (ArTolvik.Download.ObjectDownloader.Instance is null) return;
-        typeof(ArTolvik.Download.ObjectDownloader).GetProperty("Instance")!.GetSetMethod(nonPublic: true)!.Invoke(null, new object?[] { null });
     }
 
     /// <summary>The download manager outlives scenes; it goes with its engine, so the next test's app makes its own.</summary>
@@ -57,17 +52,15 @@ public abstract class AppTestBase : IDisposable
     protected void Restart()
     {
         EndEngine();
-        LanguageManager.Reset();
         host = new HeadlessHost(dataPath);
+        StartApp();
+        log.Owner = host.Engine;
     }
 
     public void Dispose()
     {
         EndEngine();
         Log.RemoveSink(log);
-        LanguageManager.Reset();
-        DeviceLanguage.Override = null;
-        LocationProvider.Current = new SimulatedLocationService();
         try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

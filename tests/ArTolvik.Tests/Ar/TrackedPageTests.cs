@@ -9,7 +9,6 @@ using ArTolvik.Platform.Physics;
 namespace ArTolvik.Tests.Ar;
 
 /// <summary>A page handler on a real AR session whose camera reports scripted frames.</summary>
-[Collection("app-statics")]
 public sealed class TrackedPageTests : IDisposable
 {
     private sealed class ScriptedBackend : IArBackend

@@ -9,12 +9,6 @@ namespace ArTolvik.Tests.ArView;
 /// <summary>The AR view inside the whole app on the demo catalogue: store page, start, place, photo, back twice.</summary>
 public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentFixture>, IDisposable
 {
-    public new void Dispose()
-    {
-        base.Dispose();
-        ArStateReset.Reset();
-    }
-
     private readonly DemoContentFixture demo;
 
     public ArViewAppFlowTests(DemoContentFixture demo)
@@ -29,7 +23,6 @@ public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentF
         for (var i = 0; i < frames; i++)
         {
             if (until()) return true;
-            Input.BeginFrame(host.Engine);
             host.Step();
             if (i % 20 == 0) Thread.Sleep(1);
         }

@@ -15,7 +15,6 @@ public sealed class ArViewInterfaceTests : ArViewTestBase
 
     private void Frame()
     {
-        Platform.Input.Input.BeginFrame(host.Engine);
         host.Step();
     }
 

@@ -13,12 +13,6 @@ namespace ArTolvik.Tests.ArView;
 /// </summary>
 public abstract class ArViewTestBase : AppTestBase, IDisposable
 {
-    public new void Dispose()
-    {
-        base.Dispose();
-        ArStateReset.Reset();
-    }
-
     protected MainAppHandler main = null!;
     protected ArCameraRig rig = null!;
     protected ArTolvik.Screens.ArBottomBarLayout layout = null!;

@@ -34,9 +34,6 @@ public sealed class ArWindowWalkthroughTests : IDisposable
 
     public void Dispose()
     {
-        LanguageManager.Reset();
-        DeviceLanguage.Override = null;
-        ArStateReset.Reset();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 

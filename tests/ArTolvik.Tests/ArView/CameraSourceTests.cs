@@ -85,7 +85,9 @@ public sealed class CameraSourceTests : ArViewTestBase
         var row = new ArCameraSettingsRow(rig.SessionHost, webcams: 1, videoFile: "/videos/desk.avi");
         var built = row.Build(canvas.Transform);
         Assert.Equal(new[] { "Virtual desk", "Webcam 0", "Video: desk.avi" }, row.Labels);
-        Assert.Equal(1 + 3, built.ChildCount);
+        // One pill per camera (the card around the row carries the title), each labelled with its camera.
+        Assert.Equal(3, built.ChildCount);
+        Assert.Equal(row.Labels, Enumerable.Range(0, 3).Select(i => built.GetChild(i).GameObject.GetComponentInChildren<Platform.UI.Text>()!.Value));
         Assert.False(row.Choose(0));
         Assert.False(row.Choose(7));
     }

@@ -8,7 +8,6 @@ using ArTolvik.Platform.Particles;
 
 namespace ArTolvik.Tests.Colouring;
 
-[Collection("colouring statics")]
 public sealed class ArDrawingsTests : IDisposable
 {
     private readonly MemoryLogSink log = new();

@@ -5,7 +5,6 @@ using ArTolvik.Platform;
 
 namespace ArTolvik.Tests.Colouring;
 
-[Collection("colouring statics")]
 public sealed class ColouringToolsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -89,7 +88,6 @@ public sealed class ColouringToolsTests : IDisposable
     }
 }
 
-[Collection("colouring statics")]
 public sealed class RendererDrawingSurfaceTests : IDisposable
 {
     private readonly HeadlessHost host = new();

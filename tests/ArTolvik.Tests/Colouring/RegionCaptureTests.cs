@@ -6,7 +6,6 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Colouring;
 
-[Collection("colouring statics")]
 public sealed class RegionCaptureTests : IDisposable
 {
     private readonly MemoryLogSink log = new();

@@ -6,7 +6,6 @@ using ArTolvik.Platform.Ar;
 namespace ArTolvik.Tests.Colouring;
 
 /// <summary>The capture through the AR layer: the page's pose comes from the tracker's snapshot, as in the app.</summary>
-[Collection("colouring statics")]
 public sealed class TrackedCaptureTests : IDisposable
 {
     private readonly HeadlessHost host = new();

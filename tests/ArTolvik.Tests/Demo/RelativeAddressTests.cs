@@ -12,7 +12,6 @@ namespace ArTolvik.Tests.Demo;
 /// A catalogue folder built with addresses relative to its manifests, served as it is by a plain static server:
 /// the app reads every address against the manifest's own.
 /// </summary>
-[Collection(DownloadCollection.Name)]
 public sealed class RelativeAddressTests : IClassFixture<BuiltDemoFolder>, IDisposable
 {
     private readonly DownloadFixture f = new();

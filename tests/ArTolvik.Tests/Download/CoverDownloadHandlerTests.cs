@@ -4,7 +4,6 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class CoverDownloadHandlerTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();
@@ -77,9 +76,10 @@ public sealed class CoverDownloadHandlerTests : IAsyncLifetime
     public void A_cover_published_as_a_plain_picture_is_decoded_and_released_with_the_cover()
     {
         var picture = new ArTolvik.Platform.Assets.Texture2D(6, 2);
-        server.Serve("/plain.png", picture.EncodeToPng(), "image/png");
+        var png = picture.EncodeToPng();
+        server.Serve("/plain.png", png, "image/png");
         var item = new ArCategoryItem { Name = "Plain" };
-        item.resourceHandler.AddResource(item.CategoryCoverId, server.Url("/plain.png"), "p1", 100);
+        item.resourceHandler.AddResource(item.CategoryCoverId, server.Url("/plain.png"), "p1", png.Length);
         var handler = new CoverDownloadHandler(item, null);
         Assert.True(Run(handler, () => handler.CoverTexture is not null));
         var texture = handler.CoverTexture!;
@@ -145,5 +145,31 @@ public sealed class CoverDownloadHandlerTests : IAsyncLifetime
         Assert.Null(handler.CoverTexture);
         Assert.True(f.LogSink.Contains("unrecoverable error found: HTTP/1.1 404 Not Found - - for ar cover: Gone", LogLevel.Error));
         Assert.Empty(f.Downloader.downloadObjects);
+    }
+
+    [Fact]
+    public void Covers_no_catalogue_item_names_any_more_are_swept_and_named_ones_stay()
+    {
+        var byAddress = new ArCategoryItem { Name = "Plain" };
+        byAddress.resourceHandler.AddResource(byAddress.CategoryCoverId, "http://127.0.0.1:5000/covers/plain.png", "p1", 3);
+        var byName = new ArCategoryItem { Name = "Named" };
+        byName.resourceHandler.AddAssetBundleResource(byName.CategoryCoverId, "namedcover", "http://127.0.0.1:5000/covers/named.bundle", "n1", 3);
+        var noCover = new ArCategoryItem { Name = "NoCover" };
+        CustomCache.CacheResource("http://127.0.0.1:5000/covers/plain.png", "p1", ObjectDownloader.CoversFolder, [1, 2, 3]);
+        CustomCache.CacheResource("namedcover", "n1", ObjectDownloader.CoversFolder, [1, 2, 3]);
+        // The same cover from when the server answered on another port, and a cover of an item since removed.
+        CustomCache.CacheResource("http://127.0.0.1:4000/covers/plain.png", "p1", ObjectDownloader.CoversFolder, [1, 2, 3]);
+        CustomCache.CacheResource("gonecover", "g1", ObjectDownloader.CoversFolder, [1, 2, 3]);
+        CustomCache.CacheResource("model", "m1", ObjectDownloader.ArObjectsFolder, [1, 2, 3]);
+
+        var removed = CoverDownloadHandler.SweepCoversNoItemNames([new ArCategory { Name = "C", items = [byAddress, byName, noCover] }]);
+
+        Assert.Equal(2, removed);
+        Assert.NotNull(CustomCache.GetResourcePath("http://127.0.0.1:5000/covers/plain.png", ObjectDownloader.CoversFolder));
+        Assert.Equal("n1", CustomCache.GetResourceHash("namedcover", ObjectDownloader.CoversFolder));
+        Assert.Null(CustomCache.GetResourcePath("http://127.0.0.1:4000/covers/plain.png", ObjectDownloader.CoversFolder));
+        Assert.Null(CustomCache.GetResourceHash("gonecover", ObjectDownloader.CoversFolder));
+        Assert.NotNull(CustomCache.GetResourcePath("model", ObjectDownloader.ArObjectsFolder)); // other folders are not touched
+        Assert.Equal(2, Directory.EnumerateFiles(Path.Combine(f.CacheRoot, ObjectDownloader.CoversFolder)).Count() / 2);
     }
 }

@@ -4,7 +4,6 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class CustomCacheTests : IDisposable
 {
     private readonly DownloadFixture f = new();
@@ -133,7 +132,7 @@ public sealed class CustomCacheTests : IDisposable
     public void A_crash_at_any_step_of_a_store_never_leaves_a_new_partial_entry_that_looks_cached(string stage, bool movedFile)
     {
         CustomCache.CacheResource("bundle", "v1", "ARObjects", B("old complete"));
-        CustomCache.StoreStepHook = s => { if (s == stage) throw new SimulatedCrash(); };
+        CustomCache.StoreStepHooks[CustomCache.fullPath] = s => { if (s == stage) throw new SimulatedCrash(); };
         var name = CustomCache.EncodeResourceId("bundle");
         if (movedFile)
         {
@@ -145,7 +144,7 @@ public sealed class CustomCacheTests : IDisposable
         {
             Assert.Throws<SimulatedCrash>(() => CustomCache.CacheResource("bundle", "v2", "ARObjects", B("new complete")));
         }
-        CustomCache.StoreStepHook = null;
+        CustomCache.StoreStepHooks.TryRemove(CustomCache.fullPath, out _);
 
         // The next start: the cache is opened afresh and finds what is on disk.
         CustomCache.ForgetState();

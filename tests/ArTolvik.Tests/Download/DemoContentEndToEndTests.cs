@@ -8,7 +8,6 @@ using static ArTolvik.Download.ObjectDownloader.ObjectDownload;
 namespace ArTolvik.Tests.Download;
 
 /// <summary>The demo catalogue on the content server, fetched the way the app does at start and on a store page.</summary>
-[Collection(DownloadCollection.Name)]
 public sealed class DemoContentEndToEndTests : IDisposable
 {
     private readonly string contentFolder = Directory.CreateTempSubdirectory("artolvik-demo").FullName;

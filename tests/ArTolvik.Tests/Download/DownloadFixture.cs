@@ -4,13 +4,6 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Download;
 
-/// <summary>The download manager and the bundle cache are app-wide singletons, so their tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class DownloadCollection
-{
-    public const string Name = "downloads";
-}
-
 /// <summary>A headless engine with a download manager, a log sink and helpers to wait for real I/O.</summary>
 internal sealed class DownloadFixture : IDisposable
 {
@@ -18,7 +11,7 @@ internal sealed class DownloadFixture : IDisposable
     {
         Host = new HeadlessHost();
         CustomCache.ForgetState();
-        ObjectDownloader.ResetUserMessages();
+        LogSink.Owner = Host.Engine;
         Log.AddSink(LogSink);
         var go = new GameObject("downloader");
         Downloader = go.AddComponent<ObjectDownloader>();
@@ -71,7 +64,8 @@ internal sealed class DownloadFixture : IDisposable
         Log.RemoveSink(LogSink);
         GameObject.DestroyImmediate(Downloader.GameObject);
         CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
-        CustomCache.StoreStepHook = null;
+        CustomCache.StoreStepHooks.TryRemove(CacheRoot, out _);
+        Host.Engine.MakeCurrent();
         CustomCache.ForgetState();
         Host.Dispose();
     }

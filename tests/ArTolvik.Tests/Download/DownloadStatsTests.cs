@@ -5,7 +5,6 @@ using static ArTolvik.Download.ObjectDownloader.ObjectDownload;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class DownloadStatsTests : IAsyncLifetime
 {
     private const long MiB = 1_048_576;

@@ -7,7 +7,6 @@ using static ArTolvik.Download.ObjectDownloader.ObjectDownload;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class ObjectDownloaderTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();
@@ -94,40 +93,13 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
         Assert.Equal(2, server.Hits("/slow"));
     }
 
-    public static TheoryData<string, string> Faults => new()
-    {
-        { "404", "HTTP/1.1 404 Not Found" },
-        { "500", "HTTP/1.1 500 Internal Server Error" },
-        { "reset", WebErrorTexts.ConnectionClosed },
-        { "truncated", WebErrorTexts.IncompleteBody },
-    };
-
-    [Theory]
-    [MemberData(nameof(Faults))]
-    public void Server_failures_are_unrecoverable_with_their_error_text(string fault, string expectedError)
-    {
-        var body = TestBundles.Noise(64 * 1024);
-        switch (fault)
-        {
-            case "500": server.Status("/f", 500); break;
-            case "reset": server.Reset("/f"); break;
-            case "truncated": server.Truncated("/f", body); break;
-        }
-        var download = D.DownloadFile(server.Url("/f"), "v", "Files", body.Length, ownerA)!;
-        Assert.True(f.StepUntil(() => download.DownloadState != DownloadStatus.Downloading));
-        Assert.Equal(DownloadStatus.UnrecoverableError, download.DownloadState);
-        Assert.Equal(expectedError, download.Error);
-        Assert.Null(CustomCache.GetResourcePath(server.Url("/f"), "Files"));
-        Assert.Empty(Directory.EnumerateFiles(f.CacheRoot, "*.partial", SearchOption.AllDirectories));
-    }
-
     [Fact]
-    public void No_connection_is_recoverable()
+    public void A_refused_connection_is_recoverable_and_says_it_was_refused()
     {
         var download = D.DownloadFile($"http://127.0.0.1:{LoopbackServer.FreePort()}/x", "v", "Files", 1, ownerA)!;
         Assert.True(f.StepUntil(() => download.DownloadState != DownloadStatus.Downloading));
         Assert.Equal(DownloadStatus.RecoverableError, download.DownloadState);
-        Assert.Equal(WebErrorTexts.CannotResolveDestinationHost, download.Error);
+        Assert.Equal(WebErrorTexts.ConnectionRefused, download.Error);
     }
 
     [Theory]
@@ -136,6 +108,21 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
     [InlineData("Cannot resolve destination host", false, DownloadStatus.RecoverableError)]
     [InlineData("Error: NameResolutionFailure", false, DownloadStatus.RecoverableError)]
     [InlineData("HTTP/1.1 404 Not Found", false, DownloadStatus.UnrecoverableError)]
+    [InlineData("HTTP/1.1 403 Forbidden", false, DownloadStatus.UnrecoverableError)]
+    [InlineData("HTTP/1.1 416 Range Not Satisfiable", false, DownloadStatus.UnrecoverableError)]
+    [InlineData("HTTP/1.1 408 Request Timeout", false, DownloadStatus.RecoverableError)]
+    [InlineData("HTTP/1.1 429 Too Many Requests", false, DownloadStatus.RecoverableError)]
+    [InlineData("HTTP/1.1 500 Internal Server Error", false, DownloadStatus.RecoverableError)]
+    [InlineData("HTTP/2.0 503 Service Unavailable", false, DownloadStatus.RecoverableError)]
+    [InlineData(WebErrorTexts.ConnectionRefused, false, DownloadStatus.RecoverableError)]
+    [InlineData(WebErrorTexts.ConnectionTimedOut, false, DownloadStatus.RecoverableError)]
+    [InlineData(WebErrorTexts.ConnectionClosed, false, DownloadStatus.RecoverableError)]
+    [InlineData(WebErrorTexts.IncompleteBody, false, DownloadStatus.RecoverableError)]
+    [InlineData(WebErrorTexts.Timeout, false, DownloadStatus.RecoverableError)]
+    [InlineData(WebErrorTexts.HashMismatch, false, DownloadStatus.RecoverableError)]
+    [InlineData(WebErrorTexts.DamagedAtSourcePrefix + "x", false, DownloadStatus.UnrecoverableError)]
+    [InlineData(WebErrorTexts.Aborted, false, DownloadStatus.UnrecoverableError)]
+    [InlineData(WebErrorTexts.StoragePrefix + "disk full", false, DownloadStatus.UnrecoverableError)]
     [InlineData("cannot resolve destination host", false, DownloadStatus.UnrecoverableError)]
     public void Error_texts_are_classified_exactly(string? error, bool downloaded, DownloadStatus expected) =>
         Assert.Equal(expected, Classify(error, downloaded));
@@ -216,23 +203,29 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_downloaded_bundle_that_does_not_open_fails_once_and_is_fetched_again_next_time()
+    public void A_downloaded_body_that_is_no_bundle_never_becomes_an_entry()
     {
         var notABundle = TestBundles.Noise(500);
         server.Serve("/broken", notABundle);
         var info = Bundle("/broken", "v1", notABundle, "broken");
         var download = D.DownloadAssetBundle(info, ownerA, "ARObjects", true)!;
-        Assert.True(f.StepUntil(() => download.Downloaded));
+        // Without a catalogue MD5 the damage may have happened on the way: a retry, never an entry.
+        Assert.True(f.StepUntil(() => download.DownloadState != DownloadStatus.Downloading));
+        Assert.Equal(DownloadStatus.RecoverableError, download.DownloadState);
+        Assert.StartsWith(WebErrorTexts.DamagedBundlePrefix, download.Error);
         Assert.Null(download.Bundle);
-        Assert.Null(download.Bundle);
-        Assert.Equal(DownloadStatus.UnrecoverableError, download.DownloadState);
-        Assert.Single(f.LogSink.Entries, e => e.Message.Contains("bundle 'broken' could not be opened"));
+        Assert.Null(CustomCache.GetResourceHash("broken", "ARObjects"));
+        f.Host.StepSeconds(2.1f);
+        Assert.True(download.SendRequest());
+        Assert.True(f.StepUntil(() => server.Hits("/broken") == 2 && download.DownloadState != DownloadStatus.Downloading));
         D.TryDispose(info.Url, ownerA, true);
 
-        var again = D.DownloadAssetBundle(info, ownerA, "ARObjects", true)!;
-        Assert.Equal(DownloadStatus.Downloading, again.DownloadState);
-        Assert.True(f.StepUntil(() => again.Downloaded));
-        Assert.Equal(2, server.Hits("/broken"));
+        // With the catalogue's MD5 matching, the file is broken on the server itself: final.
+        var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(notABundle));
+        var exact = D.DownloadAssetBundle(Bundle("/broken", md5, notABundle, "broken"), ownerA, "ARObjects", true)!;
+        Assert.True(f.StepUntil(() => exact.DownloadState != DownloadStatus.Downloading));
+        Assert.Equal(DownloadStatus.UnrecoverableError, exact.DownloadState);
+        Assert.StartsWith(WebErrorTexts.DamagedAtSourcePrefix, exact.Error);
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Http;
 
 namespace ArTolvik.Tests.Download;
 
-[Collection(DownloadCollection.Name)]
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private readonly DownloadFixture f = new();
@@ -118,8 +117,11 @@ public sealed class WebRequestTests : IAsyncLifetime
 
     public static TheoryData<Exception, bool, string> TransportFailures => new()
     {
-        { new HttpRequestException(HttpRequestError.NameResolutionError, "no such host", new SocketException((int)SocketError.HostNotFound)), false, WebErrorTexts.NameResolutionFailure },
-        { new HttpRequestException(HttpRequestError.ConnectionError, "network unreachable", new SocketException((int)SocketError.NetworkUnreachable)), false, WebErrorTexts.CannotResolveDestinationHost },
+        { new HttpRequestException(HttpRequestError.NameResolutionError, "no such host", new SocketException((int)SocketError.HostNotFound)), false, WebErrorTexts.CannotResolveDestinationHost },
+        { new HttpRequestException(HttpRequestError.ConnectionError, "network unreachable", new SocketException((int)SocketError.NetworkUnreachable)), false, WebErrorTexts.NetworkUnreachable },
+        { new HttpRequestException(HttpRequestError.ConnectionError, "refused", new SocketException((int)SocketError.ConnectionRefused)), false, WebErrorTexts.ConnectionRefused },
+        { new HttpRequestException(HttpRequestError.ConnectionError, "slow", new SocketException((int)SocketError.TimedOut)), false, WebErrorTexts.ConnectionTimedOut },
+        { new HttpRequestException(HttpRequestError.ConnectionError, "gone", new SocketException((int)SocketError.HostUnreachable)), false, WebErrorTexts.HostUnreachable },
         { new HttpRequestException(HttpRequestError.ResponseEnded, "ended"), false, WebErrorTexts.ConnectionClosed },
         { new IOException("reset"), true, WebErrorTexts.IncompleteBody },
         { new HttpRequestException(HttpRequestError.Unknown, "odd"), false, "Request failed: odd" },

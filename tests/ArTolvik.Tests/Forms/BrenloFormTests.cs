@@ -168,18 +168,18 @@ public sealed class BrenloFormTests : AppTestBase
     }
 
     [Fact]
-    public void The_relay_ignores_a_recipient_in_the_post()
+    public async Task The_relay_ignores_a_recipient_in_the_post()
     {
         var root = Directory.CreateTempSubdirectory("artolvik-relay").FullName;
         using var server = ContentServer.Start(root);
         using var http = new HttpClient();
-        var answer = http.PostAsync(server.Url(MailRelay.Path.TrimStart('/')), new FormUrlEncodedContent(new Dictionary<string, string>
+        var answer = await http.PostAsync(server.Url(MailRelay.Path.TrimStart('/')), new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["mailObject"] = "x", ["mailBody"] = "hello", ["recipient"] = "someone@elsewhere.example",
-        })).Result;
+        }));
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.Equal("info@artolvik.example", Assert.Single(server.Relay.Sent).Recipient);
-        Assert.Equal(HttpStatusCode.MethodNotAllowed, http.GetAsync(server.Url(MailRelay.Path.TrimStart('/'))).Result.StatusCode);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, (await http.GetAsync(server.Url(MailRelay.Path.TrimStart('/')))).StatusCode);
         Directory.Delete(root, true);
     }
 }

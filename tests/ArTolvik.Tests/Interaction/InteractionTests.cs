@@ -7,7 +7,6 @@ using ArTolvik.Platform.Physics;
 
 namespace ArTolvik.Tests.Interaction;
 
-[Collection("colouring statics")]
 public sealed class InteractionTests : IDisposable
 {
     private static readonly Vector2 Screen = new(800, 600);

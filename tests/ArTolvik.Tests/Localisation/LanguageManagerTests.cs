@@ -4,7 +4,6 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Localisation;
 
-[Collection(LanguageManagerCollection.Name)]
 public sealed class LanguageManagerTests : LocalisationFixture
 {
     private string Stored => host.Engine.Preferences.GetString(LanguageManager.PreferenceKey, "<none>");

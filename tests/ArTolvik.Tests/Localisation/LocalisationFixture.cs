@@ -5,13 +5,6 @@ using ArTolvik.Platform.Logging;
 
 namespace ArTolvik.Tests.Localisation;
 
-/// <summary>The language manager is process-wide, so every test that touches it runs in this one collection.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LanguageManagerCollection
-{
-    public const string Name = "LanguageManager";
-}
-
 /// <summary>A fresh language manager, a headless engine and a log to read, per test.</summary>
 public abstract class LocalisationFixture : IDisposable
 {
@@ -19,22 +12,25 @@ public abstract class LocalisationFixture : IDisposable
     protected readonly string dataPath = Path.Combine(Path.GetTempPath(), "artolvik-loc-" + Guid.NewGuid().ToString("N"));
     protected HeadlessHost host;
 
+    private readonly SystemLanguage device;
+
     protected LocalisationFixture(SystemLanguage device = SystemLanguage.English)
     {
-        LanguageManager.Reset();
-        LocalisedTargets.Clear();
-        LanguageSelection.ClearInstance();
-        DeviceLanguage.Override = device;
-        Log.AddSink(log);
+        this.device = device;
         host = new HeadlessHost(dataPath);
+        DeviceLanguage.Override = device;
+        log.Owner = host.Engine;
+        Log.AddSink(log);
     }
 
-    /// <summary>Simulates quitting and starting the app again on the same data folder.</summary>
+    /// <summary>Simulates quitting and starting the app again on the same data folder (the same device).</summary>
     protected void Restart(ILocalisationSource? source = null)
     {
         host.Dispose();
-        LanguageManager.Reset(source);
         host = new HeadlessHost(dataPath);
+        DeviceLanguage.Override = device;
+        LanguageManager.Reset(source);
+        log.Owner = host.Engine;
     }
 
     /// <summary>Writes a configuration and tables into a folder and reads from there from now on.</summary>
@@ -58,10 +54,6 @@ public abstract class LocalisationFixture : IDisposable
     {
         host.Dispose();
         Log.RemoveSink(log);
-        LanguageManager.Reset();
-        LocalisedTargets.Clear();
-        LanguageSelection.ClearInstance();
-        DeviceLanguage.Override = null;
         try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
     }
 }

@@ -5,7 +5,6 @@ using ArTolvik.Platform.Assets;
 
 namespace ArTolvik.Tests.Localisation;
 
-[Collection(LanguageManagerCollection.Name)]
 public sealed class LocalisedComponentTests : LocalisationFixture
 {
     private static (GameObject Go, FakeText Plain, FakeRichText Rich, MultiLanguageText Text) Label(string key)

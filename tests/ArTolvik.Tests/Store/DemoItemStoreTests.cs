@@ -12,7 +12,6 @@ using ArTolvik.Video;
 namespace ArTolvik.Tests.Store;
 
 /// <summary>The store page on the real demo catalogue, served by the content server.</summary>
-[Collection(DownloadCollection.Name)]
 public sealed class DemoItemStoreTests : IDisposable
 {
     // Built once per machine and reused: the builder rewrites only what changed (the addresses in the manifests).

@@ -9,10 +9,10 @@ namespace ArTolvik.Tests.Store;
 /// <summary>A small item on disk, served by the content server: a content bundle and one model bundle per page.</summary>
 internal sealed class StoreContent : IDisposable
 {
-    public StoreContent()
+    public StoreContent(ContentServerOptions? options = null)
     {
         Directory.CreateDirectory(Root);
-        Server = ContentServer.Start(Root);
+        Server = ContentServer.Start(Root, options: options);
     }
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "artolvik-store-" + Guid.NewGuid().ToString("N"));
@@ -52,7 +52,9 @@ internal sealed class StoreContent : IDisposable
     {
         var file = resourceName + ".bundle";
         if (body is not null) File.WriteAllBytes(Path.Combine(Root, file), body);
-        item.resourceHandler.AddAssetBundleResource(resourceName, resourceName, Server.Url(file), "v1", body?.Length ?? size);
+        // As the catalogue tool writes it: the version is the file's MD5, the length its own.
+        var hash = body is null ? "v1" : Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(body));
+        item.resourceHandler.AddAssetBundleResource(resourceName, resourceName, Server.Url(file), hash, body?.Length ?? size);
     }
 
     public void Dispose()

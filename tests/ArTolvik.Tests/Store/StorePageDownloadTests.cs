@@ -8,7 +8,6 @@ using ArTolvik.Tests.Download;
 
 namespace ArTolvik.Tests.Store;
 
-[Collection(DownloadCollection.Name)]
 public sealed class StorePageDownloadTests : IDisposable
 {
     private readonly DownloadFixture f = new();

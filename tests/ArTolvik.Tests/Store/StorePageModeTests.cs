@@ -8,7 +8,6 @@ using ArTolvik.Screens;
 
 namespace ArTolvik.Tests.Store;
 
-[Collection("app-statics")]
 public sealed class StorePageModeTests : IDisposable
 {
     private sealed class RecordingHost : IArContentHost

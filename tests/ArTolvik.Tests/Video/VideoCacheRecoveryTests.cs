@@ -3,7 +3,6 @@ using ArTolvik.Video;
 
 namespace ArTolvik.Tests.Video;
 
-[Collection("app-statics")]
 public sealed class VideoCacheRecoveryTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -4,7 +4,6 @@ using ArTolvik.Video;
 
 namespace ArTolvik.Tests.Video;
 
-[Collection("app-statics")]
 public sealed class VideoCacheTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -8,7 +8,6 @@ using ArTolvik.Video;
 
 namespace ArTolvik.Tests.Video;
 
-[Collection(DownloadCollection.Name)]
 public sealed class VideoPlayerDownloaderTests : IDisposable
 {
     private readonly DownloadFixture f = new();

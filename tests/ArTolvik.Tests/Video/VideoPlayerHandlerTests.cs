@@ -1,6 +1,8 @@
 using ArTolvik.Ar;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
+using ArTolvik.Platform.Physics;
+using ArTolvik.Platform.Rendering;
 using ArTolvik.Platform.Video;
 using ArTolvik.Video;
 
@@ -91,5 +93,33 @@ public sealed class VideoPlayerHandlerTests : IDisposable
         handler.OnClicked();
         Assert.True(handler.IsPlaying);
         Assert.Equal(0, handler.player!.PlaybackTime);
+    }
+
+    [Fact]
+    public void TheBuiltInPlayerShowsThePreviewOnItsPictureAndATapOnThePagePlaysIt()
+    {
+        var picture = handler.GameObject.Transform.Find("Picture")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.True(picture.Visible, "the preview frame is not drawn");
+        Assert.Same(handler.player!.TargetTexture, picture.Material.MainTexture);
+        Assert.Equal(1f, picture.Material.GetFloat(VideoPagePicture.AlphaOverrideProperty));
+
+        // The page is seen; a click straight down onto the picture, through the collider pointer as the AR view drives it.
+        events.OnTrackingFound();
+        var pointer = ColliderPointer.For(host.Engine);
+        var down = new ArTolvik.Platform.Physics.Ray(new System.Numerics.Vector3(0.1f, 1, 0.1f), -System.Numerics.Vector3.UnitY);
+        pointer.Process(down, true);
+        pointer.Process(down, false);
+        Assert.True(handler.IsPlaying, "a tap on the video did not play it");
+        Assert.False(handler.playIcon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AHiddenPlayerDrawsNothingAndIgnoresTaps()
+    {
+        handler.SetInvisible();
+        var picture = handler.GameObject.Transform.Find("Picture")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.False(picture.Visible);
+        handler.GetComponent<VideoPageOverlay>()!.OnColliderClick();
+        Assert.False(handler.IsPlaying);
     }
 }

@@ -1,4 +1,5 @@
 using ArTolvik.Platform.Physics;
+using ArTolvik.Platform;
 
 namespace ArTolvik.Ar.Interaction;
 
@@ -13,9 +14,27 @@ public static class InteractionInput
     /// <summary>Pointer movement in pixels times this gives the "Mouse X" / "Mouse Y" axes the content's speeds assume.</summary>
     public const float AxisPerPixel = 0.1f;
 
-    public static IPointerSource Pointer { get; set; } = Idle;
+    internal sealed class Wiring
+    {
+        public IPointerSource Pointer = Idle;
+        public Func<InteractionCamera?> MainCamera = () => null;
+    }
 
-    public static Func<InteractionCamera?> MainCamera { get; set; } = () => null;
+    internal static readonly EngineLocal<Wiring> PerEngine = new(() => new Wiring());
+
+    /// <summary>The pointer the behaviours read, per engine.</summary>
+    public static IPointerSource Pointer
+    {
+        get => PerEngine.Value.Pointer;
+        set => PerEngine.Value.Pointer = value;
+    }
+
+    /// <summary>The camera the behaviours cast from, per engine.</summary>
+    public static Func<InteractionCamera?> MainCamera
+    {
+        get => PerEngine.Value.MainCamera;
+        set => PerEngine.Value.MainCamera = value;
+    }
 
     public static float MouseX => Pointer.Delta.X * AxisPerPixel;
 

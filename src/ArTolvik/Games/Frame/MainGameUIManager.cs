@@ -298,17 +298,17 @@ public class MainGameUIManager : Component
         cachedRect = canvas.RectTransform;
 
         // The score card at the top: the score picture, both scores and the arrow under them.
-        var scoreCard = GameUi.Card(root, "ScoreCard", new Vector2(0.5f, 1f), new Vector2(420, 150), new Vector2(0, -128), GameUi.CardWhite, 30);
-        scoreImage = GameUi.Picture(scoreCard.Transform, "ScoreImage", null, new Vector2(0.5f, 1f), new Vector2(260, 44), new Vector2(0, -28));
-        player0ScoreText = GameUi.Label(scoreCard.Transform, "Player0Score", "0", 54, GameUi.Blue);
-        UiKitPlace(player0ScoreText, new Vector2(0.5f, 0.5f), new Vector2(120, 64), new Vector2(-150, -6));
+        var scoreCard = GameUi.Card(root, "ScoreCard", new Vector2(0.5f, 1f), new Vector2(380, 124), new Vector2(0, -84), GameUi.CardWhite, 28);
+        scoreImage = GameUi.Picture(scoreCard.Transform, "ScoreImage", null, new Vector2(0.5f, 1f), new Vector2(220, 34), new Vector2(0, -24));
+        player0ScoreText = GameUi.Label(scoreCard.Transform, "Player0Score", "0", 50, GameUi.Blue);
+        UiKitPlace(player0ScoreText, new Vector2(0.5f, 0.5f), new Vector2(110, 60), new Vector2(-130, -6));
         player0TextAnimation = player0ScoreText.GameObject.AddComponent<TriggerPulse>();
-        player1ScoreText = GameUi.Label(scoreCard.Transform, "Player1Score", "0", 54, GameUi.Red);
-        UiKitPlace(player1ScoreText, new Vector2(0.5f, 0.5f), new Vector2(120, 64), new Vector2(150, -6));
+        player1ScoreText = GameUi.Label(scoreCard.Transform, "Player1Score", "0", 50, GameUi.Red);
+        UiKitPlace(player1ScoreText, new Vector2(0.5f, 0.5f), new Vector2(110, 60), new Vector2(130, -6));
         player1TextAnimation = player1ScoreText.GameObject.AddComponent<TriggerPulse>();
-        var dash = GameUi.Label(scoreCard.Transform, "Dash", ":", 48, GameUi.Ink);
-        UiKitPlace(dash, new Vector2(0.5f, 0.5f), new Vector2(60, 64), new Vector2(0, -6));
-        var arrow = GameUi.Card(scoreCard.Transform, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(90, 14), midScoreArrowPosition, GameUi.Yellow, 7);
+        var dash = GameUi.Label(scoreCard.Transform, "Dash", ":", 44, GameUi.Ink);
+        UiKitPlace(dash, new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(0, -6));
+        var arrow = GameUi.Card(scoreCard.Transform, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(84, 12), midScoreArrowPosition, GameUi.Yellow, 6);
         arrowTransform = arrow.RectTransform;
 
         // The winner banners, one picture per language set and player.
@@ -317,15 +317,17 @@ public class MainGameUIManager : Component
         player1WinEn = Banner(root, "Player1WinEn", player1WinEnSprite, GameUi.Blue);
         player2WinEn = Banner(root, "Player2WinEn", player2WinEnSprite, GameUi.Red);
 
-        // The player-mode panel over the start button.
-        var modeCard = GameUi.Card(root, "PlayerSelection", new Vector2(0.5f, 0f), new Vector2(600, 150), new Vector2(0, 300), GameUi.CardWhite, 30);
+        // The menu stands beside the board, not on it: the player mode on the left, the start button on the right.
+        var modeCard = GameUi.Card(root, "PlayerSelection", new Vector2(0f, 0.5f), new Vector2(300, 290), new Vector2(180, 0), GameUi.CardWhite, 30);
         playerSelection = modeCard.GameObject;
-        playerSelectionImage = GameUi.Picture(modeCard.Transform, "PlayerSelectionImage", null, new Vector2(0.5f, 1f), new Vector2(300, 40), new Vector2(0, -26));
-        onePlayer = ModeButton(modeCard.Transform, "OnePlayer", OnePlayerKey, new Vector2(-140, -22), GameUi.Blue);
-        twoPlayers = ModeButton(modeCard.Transform, "TwoPlayers", TwoPlayersKey, new Vector2(140, -22), GameUi.Purple);
+        playerSelectionImage = GameUi.Picture(modeCard.Transform, "PlayerSelectionImage", null, new Vector2(0.5f, 1f), new Vector2(240, 38), new Vector2(0, -34));
+        onePlayer = ModeButton(modeCard.Transform, "OnePlayer", OnePlayerKey, new Vector2(0, 14), GameUi.Blue);
+        twoPlayers = ModeButton(modeCard.Transform, "TwoPlayers", TwoPlayersKey, new Vector2(0, -86), GameUi.Purple);
 
         // The start button; it slides out of the way upwards and back in from the right.
-        var start = GameUi.KeyButton(root, "StartButton", PlayKey, StartGameClicked, GameUi.Green, new Vector2(0.5f, 0.2f), new Vector2(340, 110), Vector2.Zero, 44);
+        // It rests at (0, 0) of its slot, which the slides start from and return to.
+        var slot = GameUi.Place(root, "StartSlot", new Vector2(1f, 0.5f), new Vector2(280, 120), new Vector2(-170, 0));
+        var start = GameUi.KeyButton(slot, "StartButton", PlayKey, StartGameClicked, GameUi.Green, new Vector2(0.5f, 0.5f), new Vector2(280, 120), Vector2.Zero, 48);
         startButton = (RectTransform)start.Transform;
 
         var stop = GameUi.KeyButton(root, "StopButton", StopKey, StopClicked, GameUi.Red, new Vector2(1f, 0f), new Vector2(200, 84), new Vector2(-130, 150), 32);
@@ -378,10 +380,11 @@ public class MainGameUIManager : Component
 
     private static GameObject Banner(Transform root, string name, Texture2D? picture, Color colour)
     {
-        var card = GameUi.Card(root, name, new Vector2(0.5f, 0.5f), new Vector2(760, 190), new Vector2(0, 70), colour, 40);
+        // Between the player-mode panel and the start button, which come back with it.
+        var card = GameUi.Card(root, name, new Vector2(0.5f, 0.5f), new Vector2(600, 170), new Vector2(0, 90), colour, 40);
         card.BorderWidth = 6;
         card.BorderColor = Color.White;
-        GameUi.Picture(card.Transform, "Picture", picture, new Vector2(0.5f, 0.5f), new Vector2(700, 150), Vector2.Zero);
+        GameUi.Picture(card.Transform, "Picture", picture, new Vector2(0.5f, 0.5f), new Vector2(560, 130), Vector2.Zero);
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

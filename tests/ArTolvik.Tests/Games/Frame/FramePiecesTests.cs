@@ -9,7 +9,6 @@ using ArTolvik.Tests.Localisation;
 
 namespace ArTolvik.Tests.Games.Frame;
 
-[Collection(LanguageManagerCollection.Name)]
 public sealed class FramePiecesTests : LocalisationFixture
 {
     private static GameObject Box(string name, string tag, float z, float size = 1f)

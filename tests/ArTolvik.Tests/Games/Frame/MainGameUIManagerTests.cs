@@ -8,7 +8,6 @@ using static ArTolvik.Games.Frame.MainGameUIManager;
 
 namespace ArTolvik.Tests.Games.Frame;
 
-[Collection(LanguageManagerCollection.Name)]
 public sealed class MainGameUIManagerTests : LocalisationFixture
 {
     private sealed class CountingGame : BoardGame
