@@ -244,7 +244,7 @@ public sealed class MainSceneBuilder
         }
         LanguageManager.onRefresh += LanguageChanged;
         // The contact form: its items open it with their store page; it posts to the relay beside the content.
-        var contactForm = Forms.BrenloForm.Create(mainScaler, options.ContentBaseUrl?.AbsoluteUri);
+        var contactForm = Forms.BrenloForm.Create(mainScaler, options.Content?.Base.AbsoluteUri);
         main.adoptCatalogueRecords = read => Forms.ArCategoryItemBrenlo.Adopt(read, contactForm.formItems);
 #if DEBUG
         contactForm.GameObject.AddComponent(new Forms.MailHelper { form = contactForm });

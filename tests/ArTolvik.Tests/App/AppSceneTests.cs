@@ -84,7 +84,10 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
     [Fact]
     public void A_script_clicks_through_the_event_system_and_back_goes_home()
     {
-        var app = Start(script: "waitfor Category_Natura 60\nwaitfor ui_accept 10\nwait 0.3\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\nclick @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
+        // A fresh install shows its first-use hints, and back waits while one is up: this walk skips them first.
+        var app = Start(script: "waitfor Category_Natura 60\nwaitfor ui_accept 10\nwait 0.3\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\n"
+            + "waitfor TutorialSkip_TutorialCategories 10\nclick @TutorialSkip_TutorialCategories\nwait 0.3\nclick @ui_confirm\nwait 0.3\n"
+            + "click @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
         Assert.True(Run(() => app.Pages.LastOpenedPage == app.CategoryPage, 600));
         Assert.Equal(1, Preferences.GetInt("privacy_accepted"));
         Assert.Equal("Nature", app.CategoryPage.GetComponent<ArCategoryItemList>()!.CategoryTitle);

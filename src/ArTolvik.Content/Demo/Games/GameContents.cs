@@ -16,6 +16,7 @@ public static class GameContents
         new PigHousesContent(),
         new ButterfliesContent(),
         new CleopatraContent(),
+        new HanselGretelContent(),
     };
 
     /// <summary>The versions of the builders an item's handler bundle depends on, for the incremental build.</summary>

@@ -37,7 +37,7 @@ public sealed class PigHousesContent : IGameContent
 {
     public string Game => "PigHouses";
 
-    public string Version => "2";
+    public string Version => "3";
 
     public void Build(GameSlot slot)
     {
@@ -97,20 +97,20 @@ public sealed class PigHousesContent : IGameContent
         {
             var house = game.AddChild(name);
             house.Position = at;
-            TaleScenery.Block(house, "Plot", new Vector3(0, 0.001f, 0), new Vector3(0.07f, 0.002f, 0.07f), TaleScenery.Grass, "pighouse", collider: true);
+            TaleScenery.Block(house, name + "Plot", new Vector3(0, 0.001f, 0), new Vector3(0.07f, 0.002f, 0.07f), TaleScenery.Grass, "pighouse", collider: true);
             var parts = new JsonArray();
             var starts = new JsonArray();
             var shapes = new[] { (new Vector3(-0.018f, 0.015f, 0), new Vector3(0.014f, 0.03f, 0.05f)), (new Vector3(0.018f, 0.015f, 0), new Vector3(0.014f, 0.03f, 0.05f)), (new Vector3(0, 0.036f, 0), new Vector3(0.06f, 0.012f, 0.06f)) };
             for (int i = 0; i < shapes.Length; i++)
             {
-                TaleScenery.Block(house, "Piece" + i, shapes[i].Item1, shapes[i].Item2, i == 2 ? TaleScenery.Roof : colour, "pighousepiece", collider: true);
-                parts.Add(TemplateComponent.Ref(path + "/Game1/" + name + "/Piece" + i));
+                TaleScenery.Block(house, name + "Piece" + i, shapes[i].Item1, shapes[i].Item2, i == 2 ? TaleScenery.Roof : colour, "pighousepiece", collider: true);
+                parts.Add(TemplateComponent.Ref(path + "/Game1/" + name + "/" + name + "Piece" + i));
                 var marker = house.AddChild("Start" + i);
                 // The pieces wait in a row at the bottom of the page.
                 marker.Position = new Vector3(-0.075f + (firstMarker + i) * 0.03f - at.X, 0.01f, 0.12f - at.Z);
                 starts.Add(TemplateComponent.Ref(path + "/Game1/" + name + "/Start" + i));
             }
-            house.AddComponent("PorkHouse").Set("pieces", parts).Set("beginPositions", starts).Set("houseCollider", TemplateComponent.Ref(path + "/Game1/" + name + "/Plot"));
+            house.AddComponent("PorkHouse").Set("pieces", parts).Set("beginPositions", starts).Set("houseCollider", TemplateComponent.Ref(path + "/Game1/" + name + "/" + name + "Plot"));
             return name;
         }
     }
@@ -173,4 +173,36 @@ public sealed class CleopatraContent : IGameContent
 
     private static void bundleOnce(GameSlot slot) =>
         slot.Bundle.Add("Cleopatra_Ritratto", BundleAssetType.Texture, Art.ImageEncoding.Jpeg(FifteenContent.Picture(1), 90), ".jpg");
+}
+
+/// <summary>Hansel and Gretel's page: the parents by the house, then walking the children into the wood.</summary>
+public sealed class HanselGretelContent : IGameContent
+{
+    public string Game => "HanselGretel";
+
+    public string Version => "1";
+
+    public void Build(GameSlot slot)
+    {
+        var path = slot.Handler.BaseName + "/" + slot.Slot.Name;
+        float[] father = { 0.2f, 0.4f, 0.85f }, mother = { 0.85f, 0.3f, 0.45f }, tree = { 0.15f, 0.5f, 0.2f };
+        // Two poses each: beside the house, and deep in the wood among the trees.
+        Person(slot.Slot, "Father0", new Vector3(-0.06f, 0, 0.05f), father);
+        Person(slot.Slot, "Mother0", new Vector3(-0.03f, 0, 0.06f), mother);
+        Person(slot.Slot, "Father1", new Vector3(0.05f, 0, -0.08f), father);
+        Person(slot.Slot, "Mother1", new Vector3(0.08f, 0, -0.07f), mother);
+        for (int i = 0; i < 4; i++)
+            TaleScenery.Block(slot.Slot, "Tree" + i, new Vector3(0.03f + (i % 2) * 0.05f, 0.03f, -0.11f + (i / 2) * 0.05f), new Vector3(0.018f, 0.06f, 0.018f), tree);
+        slot.Slot.AddComponent("HanselGretel")
+            .Set("fatherStep0", TemplateComponent.Ref(path + "/Father0")).Set("fatherStep1", TemplateComponent.Ref(path + "/Father1"))
+            .Set("motherStep0", TemplateComponent.Ref(path + "/Mother0")).Set("motherStep1", TemplateComponent.Ref(path + "/Mother1"));
+    }
+
+    private static void Person(TemplateNode parent, string name, Vector3 at, float[] colour)
+    {
+        var person = parent.AddChild(name);
+        person.Position = at;
+        TaleScenery.Block(person, "Body", new Vector3(0, 0.018f, 0), new Vector3(0.016f, 0.036f, 0.012f), colour);
+        TaleScenery.Block(person, "Head", new Vector3(0, 0.043f, 0), new Vector3(0.014f, 0.014f, 0.014f), new[] { 0.98f, 0.82f, 0.68f });
+    }
 }

@@ -26,6 +26,7 @@ public class BrickPorkHouse : PorkHouse
         int stage = placedPieces.Count - 1;
         for (int i = 0; i < completedSteps.Length; i++) completedSteps[i].SetActive(i == stage);
         if (!Completed()) return;
+        Log.Info($"house '{GameObject.Name}' is built");
         completedHouse?.SetActive(true);
         baseSprite?.SetActive(false);
         foreach (var s in completedSteps) s.SetActive(false);

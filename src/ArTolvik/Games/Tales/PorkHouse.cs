@@ -39,5 +39,6 @@ public class PorkHouse : Component
         if (placedPieces.Contains(piece) || placedPieces.Count >= completedPositions.Length) return;
         placedPieces.Add(piece);
         piece.Transform.LocalPosition = completedPositions[placedPieces.Count - 1];
+        if (Completed()) Log.Info($"house '{GameObject.Name}' is built");
     }
 }

@@ -15,5 +15,6 @@ public static class TalesContentTypes
             .Register<PorkHouseGame>()
             .Register<PigCollectionGame>()
             .Register<TrePorcellinigGiocoFarfalla>()
-            .Register<CleopatraSteps>();
+            .Register<CleopatraSteps>()
+            .Register<HanselGretel>();
 }

@@ -138,6 +138,25 @@ public sealed class TaleGamesTests : AppTestBase
         Assert.Equal("1", game.scoreText!.Value);
     }
 
+    [Fact]
+    public void Hansel_and_gretel_toggles_between_its_two_scenes()
+    {
+        var root = new GameObject("hansel");
+        var objects = Enumerable.Range(0, 6).Select(i => Child(root, "o" + i, Vector3.Zero)).ToArray();
+        var page = root.AddComponent(new HanselGretel
+        {
+            fatherStep0 = objects[0], motherStep0 = objects[1], text0 = objects[2],
+            fatherStep1 = objects[3], motherStep1 = objects[4], text1 = objects[5],
+        }) as HanselGretel ?? throw new InvalidOperationException();
+        bool[] Shown() => objects.Select(o => o.ActiveSelf).ToArray();
+        Assert.Equal(new[] { true, true, true, false, false, false }, Shown());
+        page.Next();
+        Assert.Equal(new[] { false, false, false, true, true, true }, Shown());
+        page.Next();
+        Assert.Equal(0, page.index);
+        Assert.Equal(new[] { true, true, true, false, false, false }, Shown());
+    }
+
     [Theory]
     [InlineData(0, 3, 1)]
     [InlineData(2, 3, 0)]
