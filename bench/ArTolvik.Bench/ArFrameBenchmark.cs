@@ -6,6 +6,7 @@ using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Raylib;
+using ArTolvik.Platform.Raylib.Post;
 using ArTolvik.Platform.Rendering;
 using ArTolvik.Platform.UI;
 using ArTolvik.Screens;
@@ -82,6 +83,8 @@ public sealed class ArFrameBenchmark : IBenchmark
                 startFrame = frame + warmup;
             }
             if (frame == startFrame) clock.Start();
+            // Every tenth frame the post passes are timed on their own (that waits for the GL, so not every frame).
+            RaylibPostTiming.Enabled = startFrame > 0 && frame > startFrame && frame % 10 == 9;
             if (startFrame > 0 && frame > startFrame)
             {
                 tracked = Math.Max(tracked, main.currentActiveHandlers.Count(h => h.IsTracked));
@@ -111,12 +114,14 @@ public sealed class ArFrameBenchmark : IBenchmark
         double other = Math.Max(0, frameMs.Average() - H - R - U);
         Console.WriteLine($"{"frames",8} {"fps",8} {"frame_ms",9} {"handoff_ms",11} {"render_ms",10} {"ui_ms",8} {"other_ms",9} {"tracked",8}");
         Console.WriteLine($"{frameMs.Count,8} {fps,8:F1} {frameMs.Average(),9:F2} {H,11:F3} {R,10:F3} {U,8:F3} {other,9:F2} {tracked,8}");
+        var passes = RaylibPostTiming.AverageMilliseconds;
+        foreach (var (pass, ms) in passes) Console.WriteLine($"post pass {pass}: {ms:F3} ms");
         return new[]
         {
             ("fps", BenchFormat.F(fps, 1)), ("target", "60"), ("frame_ms", BenchFormat.F(frameMs.Average(), 2)),
             ("handoff_ms", BenchFormat.F(H, 3)), ("render_ms", BenchFormat.F(R, 3)), ("ui_ms", BenchFormat.F(U, 3)), ("other_ms", BenchFormat.F(other, 2)),
             ("models", "3"), ("tracked_max", tracked.ToString()),
-        };
+        }.Concat(passes.Select(kv => ($"{kv.Key}_ms", BenchFormat.F(kv.Value, 3)))).ToArray();
     }
 
     /// <summary>Three handlers, each on its own printed page with a model standing on it; then AR starts in tracker mode.</summary>

@@ -9,5 +9,8 @@ public static class GameScenarios
         new TaleScenario(),
         new ButterfliesScenario(),
         new TabulaScenario(),
+        new TrisScenario(),
+        new QuizScenario(),
+        new HeadsScenario(),
     };
 }

@@ -1,3 +1,4 @@
+using ArTolvik.App;
 using System.Numerics;
 using ArTolvik.Ar;
 using ArTolvik.Ar.Interaction;

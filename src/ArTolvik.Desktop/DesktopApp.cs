@@ -41,6 +41,9 @@ public static class DesktopApp
             using var engine = new Engine(dataDir);
             engine.MakeCurrent();
             OpenCvVideoDecoder.Install();
+            // The camera, the tracker and the decoder each have their own thread already; the vision
+            // library's own worker pool on top of them only spins between jobs (two cores in the AR view).
+            OpenCvSharp.Cv2.SetNumThreads(1);
 
             DemoContentHost? contentHost = null;
             Task<ContentAddress?>? content = null;

@@ -24,6 +24,10 @@ internal static class MemoryReport
 
     private static void Write()
     {
+        // Only what is still reachable counts: garbage not yet collected would blur where memory goes.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var info = GC.GetGCMemoryInfo(GCKind.Any);
         var gens = string.Join(" ", info.GenerationInfo.ToArray().Select((g, i) => $"g{i}={g.SizeAfterBytes / 1048576.0:F0}MB"));
         Console.WriteLine($"memory: heap={info.HeapSizeBytes / 1048576.0:F0}MB committed={info.TotalCommittedBytes / 1048576.0:F0}MB fragmented={info.FragmentedBytes / 1048576.0:F0}MB {gens} total_alloc={GC.GetTotalAllocatedBytes() / 1048576.0:F0}MB threads={System.Diagnostics.Process.GetCurrentProcess().Threads.Count} pool_threads={ThreadPool.ThreadCount}");

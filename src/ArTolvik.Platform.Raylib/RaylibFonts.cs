@@ -1,3 +1,4 @@
+using ArTolvik.Platform.Text;
 using System.Numerics;
 using ArTolvik.Platform.UI;
 using Raylib_cs;

@@ -44,9 +44,13 @@ internal sealed class RaylibParticles
     }
 
     /// <summary>Call between BeginMode3D and EndMode3D, after the camera's geometry.</summary>
+    /// <summary>Systems drawn by the last <see cref="Draw"/> (they can be anywhere on the screen).</summary>
+    public int Count => order.Count;
+
     public void Draw(Camera camera, Func<Asset?, (RTexture Tex, bool FlipV)> textureOf)
     {
         var systems = ParticleSystem.ActiveIn(camera.GameObject.Engine);
+        order.Clear();
         if (systems.Count == 0) return;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;

@@ -31,6 +31,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private readonly RaylibFonts fonts = new();
     private readonly RaylibParticles particles = new();
+    private readonly Post.RaylibPostChain post = new();
     // GPU copies of assets, held weakly: when an asset is collected or unloaded its copy is freed.
     private readonly List<(WeakReference<Asset> Asset, Action Free)> owned = new();
     private int sweepCountdown;
@@ -240,11 +241,13 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         EnsureInit();
         if (target is null) BeginScreenFrame();
         Rlgl.DrawRenderBatchActive();
+        var w = target?.Width ?? RL.GetScreenWidth();
+        var h = target?.Height ?? RL.GetScreenHeight();
+        // Post passes need the whole picture, so only a camera that paints every pixel runs them.
+        var postProcessed = target is null && camera.ClearFlags == CameraClearFlags.SolidColor && post.Begin(camera, w, h);
         if (target is not null) RL.BeginTextureMode(RtOf(target));
         try
         {
-            var w = target?.Width ?? RL.GetScreenWidth();
-            var h = target?.Height ?? RL.GetScreenHeight();
             if (camera.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(ToRl(camera.BackgroundColor));
             if (camera.BackgroundTexture is not null) DrawBackground(camera, w, h);
             DrawScene(camera, renderers, lights, w, h);
@@ -252,6 +255,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         finally
         {
             if (target is not null) RL.EndTextureMode();
+            if (postProcessed) post.Finish(contentRects);
         }
     }
 
@@ -270,7 +274,60 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>Screen areas (origin top-left) the last camera drew geometry into, one per model; null when it may be anywhere.</summary>
+    private List<Rectangle>? contentRects;
+    private readonly List<Rectangle> drawnRects = new();
+    private bool cAnywhere;
+
+    /// <summary>Adds a renderer's box as the camera sees it to the drawn areas.</summary>
+    private void AddToContent(Camera camera, MeshRenderer r, int w, int h)
+    {
+        if (cAnywhere) return;
+        var (min, max) = r.Mesh!.Bounds;
+        var world = r.Transform.LocalToWorldMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var s = camera.WorldToScreenPoint(Vector3.Transform(corner, world));
+            if (!(s.Z > camera.NearClipPlane) || !float.IsFinite(s.X) || !float.IsFinite(s.Y))
+            {
+                cAnywhere = true;
+                return;
+            }
+            // The camera's screen is the drawing target here; its y runs up.
+            float x = s.X * w / Math.Max(1, camera.PixelWidth), y = h - s.Y * h / Math.Max(1, camera.PixelHeight);
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        // A few pixels more: a pass reads the neighbours of edge pixels.
+        x0 = Math.Clamp(x0 - 3, 0, w); y0 = Math.Clamp(y0 - 3, 0, h); x1 = Math.Clamp(x1 + 3, 0, w); y1 = Math.Clamp(y1 + 3, 0, h);
+        if (x1 <= x0 || y1 <= y0) return;
+        var rect = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        // Parts of one model overlap: merge into the area they share.
+        for (var i = 0; i < drawnRects.Count; i++)
+        {
+            var d = drawnRects[i];
+            if (rect.X <= d.X + d.Width && d.X <= rect.X + rect.Width && rect.Y <= d.Y + d.Height && d.Y <= rect.Y + rect.Height)
+            {
+                float ux0 = MathF.Min(d.X, rect.X), uy0 = MathF.Min(d.Y, rect.Y);
+                float ux1 = MathF.Max(d.X + d.Width, rect.X + rect.Width), uy1 = MathF.Max(d.Y + d.Height, rect.Y + rect.Height);
+                drawnRects[i] = new Rectangle(ux0, uy0, ux1 - ux0, uy1 - uy0);
+                return;
+            }
+        }
+        drawnRects.Add(rect);
+    }
+
     private void DrawScene(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, int w, int h)
+    {
+        drawnRects.Clear();
+        cAnywhere = false;
+        DrawSceneGeometry(camera, renderers, lights, w, h);
+        contentRects = cAnywhere || particles.Count > 0 || drawnRects.Count > 16 ? null : drawnRects;
+    }
+
+    private void DrawSceneGeometry(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, int w, int h)
     {
         var t = camera.Transform;
         var pos = Vector3.Transform(t.Position, FlipZ);
@@ -304,8 +361,10 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             if (m is not null && (m.RenderQueueTransparent || m.Color.a < 0.999f))
             {
                 transparent.Add((mr, Vector3.DistanceSquared(mr.Transform.Position, t.Position)));
+                AddToContent(camera, mr, w, h);
                 continue;
             }
+            AddToContent(camera, mr, w, h);
             DrawRenderer(mr);
         }
         foreach (var (r, _) in transparent.OrderByDescending(x => x.D)) DrawRenderer(r);
@@ -528,6 +587,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public void Dispose()
     {
+        post.Dispose();
         foreach (var (weak, free) in owned)
         {
             free();

@@ -131,6 +131,7 @@ public abstract class FrameHost
         allocatedAtTrim = allocated;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         allocatedAtTrim = GC.GetTotalAllocatedBytes();
+        NativeHeap.Trim();
     }
 
     /// <summary>A held button or key keeps frames coming (drags, keys that move the camera).</summary>

@@ -8,16 +8,18 @@ public static class MenuArt
         var rnd = new DeterministicRandom("cover:" + seedName);
         var hue = rnd.Range(0, 360);
         var c = new Canvas(size, size, Rgba.White);
-        var top = Rgba.FromHsv(hue, 0.55, 0.95);
-        var bottom = Rgba.FromHsv(hue + 40, 0.75, 0.55);
-        for (var y = 0; y < size; y++) c.FillRect(0, y, size, 1, top.Mix(bottom, (double)y / size));
-        for (var i = 0; i < 18; i++)
-            c.FillCircle(rnd.Range(0, size), rnd.Range(0, size), rnd.Range(size / 30.0, size / 6.0),
-                Rgba.FromHsv(hue + rnd.Range(-60, 60), 0.4, 1.0) with { A = 110 });
-        c.FillRect(0, size * 2 / 3, size, size / 5, new Rgba(255, 255, 255, 200));
+        var ink = Rgba.FromHsv(hue, 0.55, 0.18);
+        // A picture-book landscape fills the cover; the title sits on a rounded label over its lower part.
+        // Laid out at page scale, so the cover shows the same world as the pages of the book.
+        using (c.ClipTo(0, 0, size, size))
+        using (c.ScaledBy(size / 900.0))
+            PageArt.Scene(c, rnd, hue, 0, 0, 900, 900, ink);
+        double lx = size * 0.06, ly = size * 0.66, lw = size * 0.88, lh = size * 0.22;
+        c.FillRoundRect(lx + size * 0.01, ly + size * 0.015, lw, lh, size * 0.05, new Rgba(0, 0, 0, 70));
+        c.FillRoundRect(lx, ly, lw, lh, size * 0.05, new Rgba(255, 252, 244, 235));
         var upper = title.ToUpperInvariant();
-        var scale = Math.Clamp((size - 40) / Math.Max(1, PixelFont.MeasureWidth(upper, 1)), 2, 8);
-        c.TextCentered(size / 2, size * 2 / 3 + size / 10 - PixelFont.GlyphHeight * scale / 2, upper, scale, Rgba.FromHsv(hue, 0.8, 0.3));
+        var scale = Math.Clamp((int)(lw - size * 0.08) / Math.Max(1, PixelFont.MeasureWidth(upper, 1)), 2, 8);
+        c.TextCentered(size / 2, (int)(ly + lh / 2) - PixelFont.GlyphHeight * scale / 2, upper, scale, Rgba.FromHsv(hue, 0.8, 0.3));
         return c;
     }
 

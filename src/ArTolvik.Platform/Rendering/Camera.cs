@@ -30,6 +30,9 @@ public sealed class Camera : Component
 
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Full-screen passes over this camera's picture when it draws to the screen, in order.</summary>
+    public List<PostEffect> PostEffects { get; } = new();
+
     /// <summary>
     /// The camera that took <see cref="BackgroundTexture"/>: when set, the perspective follows its
     /// intrinsics on the aspect-filled picture instead of <see cref="FieldOfView"/>, so content drawn

@@ -36,10 +36,22 @@ public sealed class RenderTexture : Asset
     /// <summary>Whether it sits in the pool (released) rather than with a user.</summary>
     public bool IsInPool { get; private set; }
 
+    /// <summary>GPU bytes the pool may keep for reuse; the oldest released go first beyond it.</summary>
+    public const long PoolBudgetBytes = 64L << 20;
+
     public static int PooledCount
     {
         get { lock (PoolLock) return Pool.Count; }
     }
+
+    /// <summary>GPU bytes held by the released render textures waiting in the pool.</summary>
+    public static long PooledBytes
+    {
+        get { lock (PoolLock) return Pool.Sum(r => r.Bytes); }
+    }
+
+    /// <summary>Colour plus depth bytes of the GPU target.</summary>
+    public long Bytes => (long)Width * Height * (4 + Math.Max(0, DepthBits) / 8);
 
     /// <summary>A render texture of that size from the pool, or a new one.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depthBits = 24)
@@ -74,8 +86,9 @@ public sealed class RenderTexture : Asset
             if (rt.IsInPool) return;
             rt.IsInPool = true;
             Pool.Add(rt);
-            // A pool that only grows leaks GPU memory when sizes vary (window resizes).
-            while (Pool.Count > 16)
+            // A pool that only grows leaks GPU memory when sizes vary (window resizes): it keeps a
+            // budget of bytes, so one full-screen target does not count the same as a thumbnail.
+            while (Pool.Count > 1 && Pool.Sum(r => r.Bytes) > PoolBudgetBytes)
             {
                 var old = Pool[0];
                 Pool.RemoveAt(0);

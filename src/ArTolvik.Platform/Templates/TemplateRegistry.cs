@@ -143,6 +143,8 @@ public sealed class TemplateRegistry
 
         if (type == typeof(string)) return value is JsonValue sv && sv.TryGetValue<string>(out var s) ? s : throw Wrong(value, type);
         if (type == typeof(bool)) return value is JsonValue bv && bv.TryGetValue<bool>(out var b) ? b : throw Wrong(value, type);
+        if (type == typeof(char))
+            return value is JsonValue cv && cv.TryGetValue<string>(out var cs) && cs.Length == 1 ? cs[0] : throw new TemplateException("a character needs a string of one character");
         if (type.IsEnum) return ConvertEnum(value, type);
         if (type.IsPrimitive || type == typeof(decimal)) return ConvertNumber(value, type);
         if (type == typeof(Vector2)) { var f = Floats(value, 2); return new Vector2(f[0], f[1]); }

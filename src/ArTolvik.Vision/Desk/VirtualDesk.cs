@@ -20,7 +20,9 @@ public sealed class VirtualDesk : ICameraSource
 
     private readonly object gate = new();
     private readonly List<DeskPage> pages = new();
-    private readonly Mat deskTexture;
+    // Made on the first picture: a desk that is only set up (the app starts its AR layer early) costs nothing.
+    private Mat? deskTexture;
+    private readonly int seed;
     private readonly Random random;
     private Mat? glareSpot;
     private ArPose? scriptedPose;
@@ -35,7 +37,7 @@ public sealed class VirtualDesk : ICameraSource
         Intrinsics = CameraIntrinsics.FromHorizontalFov(width, height, horizontalFovDegrees);
         Fps = fps;
         random = new Random(seed);
-        deskTexture = MakeWoodTexture(seed);
+        this.seed = seed;
     }
 
     public string Name => "virtual desk";
@@ -267,7 +269,7 @@ public sealed class VirtualDesk : ICameraSource
 
             // The desk top, then each page on it.
             using (var hDesk = cam.PlaneHomography(new Vector3(-DeskWidth / 2, 0, -DeskDepth / 2), Vector3.UnitX / DeskPixelsPerMetre, Vector3.UnitZ / DeskPixelsPerMetre))
-                WarpInto(deskTexture, image, hDesk, null);
+                WarpInto(deskTexture ??= MakeWoodTexture(seed), image, hDesk, null);
 
             var truths = new Dictionary<string, DeskPageTruth>();
             foreach (var page in pages)
@@ -590,7 +592,7 @@ public sealed class VirtualDesk : ICameraSource
         {
             foreach (var p in pages) p.Dispose();
             pages.Clear();
-            deskTexture.Dispose();
+            deskTexture?.Dispose();
             glareSpot?.Dispose();
         }
     }

@@ -16,7 +16,7 @@ namespace ArTolvik.App;
 /// The AR half of the controller: switching the AR view on and off behind the curtain, the back button
 /// while it runs, the torch, the pinch gesture and the AR search field.
 /// </summary>
-public partial class MainAppHandler : IArContentHost
+public partial class MainAppHandler : IArContentHost, IArPlacementHints
 {
     public const string PrintTrackerMessageShownKey = "print_tracker_message_shown";
 
@@ -24,6 +24,10 @@ public partial class MainAppHandler : IArContentHost
     public GameObject? trackerHelper;
     public GameObject? groundPlaneHelper;
     public GameObject? midAirHelper;
+
+    GameObject? IArPlacementHints.GroundPlaneHint => groundPlaneHelper;
+
+    GameObject? IArPlacementHints.MidAirHint => midAirHelper;
 
     /// <summary>The torch button; its parent is the torch button group.</summary>
     public GameObject? flashLightButton;
@@ -316,6 +320,9 @@ public partial class MainAppHandler : IArContentHost
     partial void BeforeDestroyArObject()
     {
         foreach (var h in LiveHandlers()) h.StopDownload();
+        // The lists' thumbnails are the content's page pictures and model icons: they go with it.
+        trackerList?.Clear();
+        trackerlessList?.SetHandlers(null, null);
         // The content goes with its handlers; keeping the array would let a later stop reach dead ones.
         currentActiveHandlers = Array.Empty<ArObjectHandler>();
     }

@@ -13,7 +13,7 @@ namespace ArTolvik.App;
 /// terms dialog), the catalogue in memory, opening categories and items (with their passwords), and
 /// the settings actions. The AR switch lives in the other part of this class.
 /// </summary>
-public partial class MainAppHandler : Component
+public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialisedListener
 {
     public delegate void DefaulDelegate();
 
@@ -150,6 +150,8 @@ public partial class MainAppHandler : Component
     protected override void Awake()
     {
         ArTolvikContext.Of(GameObject.Engine).Main = this;
+        PageHandlerHosts.Set(GameObject.Engine, this);
+        ArState.Of(GameObject.Engine).InitialisedListener = this;
         ratePrompt = new RateAppPrompt("https://artolvik.example/rate/" + rateAppStoreId, minimumStarts: 1, requireConnection: true, cooldownSeconds: 86_400);
         ratePrompt.CountStart();
         appStartCanvas?.SetActive(true);
@@ -161,6 +163,9 @@ public partial class MainAppHandler : Component
     {
         var context = ArTolvikContext.Of(GameObject.Engine);
         if (ReferenceEquals(context.Main, this)) context.Main = null;
+        if (ReferenceEquals(PageHandlerHosts.Of(GameObject.Engine), this)) PageHandlerHosts.Set(GameObject.Engine, null);
+        var ar = ArState.Of(GameObject.Engine);
+        if (ReferenceEquals(ar.InitialisedListener, this)) ar.InitialisedListener = null;
         Destroyed?.Invoke();
     }
 
@@ -174,6 +179,13 @@ public partial class MainAppHandler : Component
         var screen = ScreenSize();
         setCanvasMatch?.Invoke(ArUiTools.GetCanvasScalingWidthOrHeight(screen.Width, screen.Height));
         yield return ManifestRoutine();
+    }
+
+    /// <summary>The favourites page lists the favourite items of the catalogue as it is now.</summary>
+    public void FavouritesPageOpening(Page page)
+    {
+        var list = page.GameObject.GetComponentInChildren<ArCategoryItemList>(includeInactive: true);
+        list?.SetupList(Favourites.Collect(categories), this, clearExisting: true);
     }
 
     /// <summary>Screen size in pixels, per engine; the window host keeps it current.</summary>

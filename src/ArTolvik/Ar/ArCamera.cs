@@ -1,13 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using ArTolvik.App;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Device;
 using ArTolvik.Platform.Rendering;
-using ArTolvik.Screens;
 
 namespace ArTolvik.Ar;
 
@@ -47,11 +45,12 @@ public partial class ArCamera : Component, IArPlacementListener
     public GameObject? debugUI;
     public bool enableDebugWindow;
     public string screenInfo = string.Empty;
-    public MainAppHandler? mainAppHandler;
+    /// <summary>The main controller, seen through the hints this camera switches.</summary>
+    public IArPlacementHints? mainAppHandler;
     public ContentPositioningBehaviourMediator? planePositioningBehaviourMediator;
     public ContentPositioningBehaviourMediator? midAirPositioningBehaviourMediator;
     public ArCameraMidAirPositioner? midAirPositionerBehaviour;
-    public ArTrackerlessList? trackerlessList;
+    public ITrackerlessPlacementListener? trackerlessList;
 
     /// <summary>How long the start-up waits for the plane finder and the mid-air indicator to appear.</summary>
     public float finderWaitSeconds = 10f;
@@ -170,6 +169,11 @@ public partial class ArCamera : Component, IArPlacementListener
         DisableTrackerlessMode();
         if (arCamera is not null) arCamera.Enabled = false;
         if (session is not null) session.Enabled = false;
+        // The screens after the AR view show no camera picture: its texture goes now and comes back with the view.
+        if (arCamera is not null) arCamera.BackgroundTexture = null;
+        videoTexture?.Unload();
+        videoTexture = null;
+        videoVersion = -1;
     }
 
     public void EnableTrackerlessMode()
@@ -188,7 +192,7 @@ public partial class ArCamera : Component, IArPlacementListener
         planePositioningBehaviourMediator?.GameObject.SetActive(false);
         midAirPositionerBehaviour?.GameObject.SetActive(false);
         midAirFinder?.SetActive(false);
-        mainAppHandler?.groundPlaneHelper?.SetActive(false);
+        mainAppHandler?.GroundPlaneHint?.SetActive(false);
     }
 
     /// <summary>Arms placement of a plane item. False (and logged) when the plane finder never appeared.</summary>
@@ -196,8 +200,8 @@ public partial class ArCamera : Component, IArPlacementListener
     {
         isMidAir = false;
         if (!CanPlace("plane")) return false;
-        mainAppHandler?.groundPlaneHelper?.SetActive(true);
-        mainAppHandler?.midAirHelper?.SetActive(false);
+        mainAppHandler?.GroundPlaneHint?.SetActive(true);
+        mainAppHandler?.MidAirHint?.SetActive(false);
         planeFinder!.SetActive(true);
         planePositioningBehaviourMediator!.GameObject.SetActive(true);
         midAirPositionerBehaviour?.GameObject.SetActive(false);
@@ -220,8 +224,8 @@ public partial class ArCamera : Component, IArPlacementListener
             return false;
         }
         isMidAir = true;
-        mainAppHandler?.groundPlaneHelper?.SetActive(true);
-        mainAppHandler?.midAirHelper?.SetActive(false);
+        mainAppHandler?.GroundPlaneHint?.SetActive(true);
+        mainAppHandler?.MidAirHint?.SetActive(false);
         (planePositioningBehaviourMediator!.positioningBehaviour ??= new ContentPositioningBehaviour()).AnchorStage = anchorBehaviour;
         (midAirPositioningBehaviourMediator.positioningBehaviour ??= new ContentPositioningBehaviour()).AnchorStage = anchorBehaviour;
         midAirPositionerBehaviour.GameObject.SetActive(false);
@@ -248,8 +252,8 @@ public partial class ArCamera : Component, IArPlacementListener
             midAirPositionerBehaviour?.GameObject.SetActive(true);
             planeFinder?.SetActive(false);
             midAirFinder?.SetActive(true);
-            mainAppHandler?.groundPlaneHelper?.SetActive(false);
-            mainAppHandler?.midAirHelper?.SetActive(true);
+            mainAppHandler?.GroundPlaneHint?.SetActive(false);
+            mainAppHandler?.MidAirHint?.SetActive(true);
             return;
         }
         onContentPlacedDelegate?.Invoke(testResult.Position, testResult.Rotation);
@@ -257,7 +261,7 @@ public partial class ArCamera : Component, IArPlacementListener
         planePositioningBehaviourMediator?.GameObject.SetActive(false);
         midAirPositionerBehaviour?.GameObject.SetActive(false);
         midAirFinder?.SetActive(false);
-        mainAppHandler?.groundPlaneHelper?.SetActive(false);
+        mainAppHandler?.GroundPlaneHint?.SetActive(false);
     }
 
     public void OnMidAirContentPlaced(ArAnchor anchor)
@@ -267,7 +271,7 @@ public partial class ArCamera : Component, IArPlacementListener
         planePositioningBehaviourMediator?.GameObject.SetActive(false);
         midAirPositionerBehaviour?.GameObject.SetActive(false);
         midAirFinder?.SetActive(false);
-        mainAppHandler?.midAirHelper?.SetActive(false);
+        mainAppHandler?.MidAirHint?.SetActive(false);
     }
 
     /// <summary>

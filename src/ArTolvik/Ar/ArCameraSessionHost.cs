@@ -1,5 +1,4 @@
 using System.Collections;
-using ArTolvik.App;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
 
@@ -13,7 +12,7 @@ namespace ArTolvik.Ar;
 public class ArCameraSessionHost : Component
 {
     public ArCamera? arCamera;
-    public MainAppHandler? mainAppHandler;
+    public IArInitialisedListener? mainAppHandler;
 
     /// <summary>Opens a camera for a setting; the desktop wires it to its camera sources and tracker.</summary>
     public Func<ArCameraSourceSetting, IArBackend>? openBackend;
@@ -78,7 +77,7 @@ public class ArCameraSessionHost : Component
         Session = new ArSession(backend);
         Session.ScreenSize = screenSize();
         Session.Initialized += OnInitialized;
-        MainAppHandler.trackerlessSupportedQuery = () => Session?.AnchorsSupported ?? false;
+        ArState.Of(GameObject.Engine).TrackerlessSupportedQuery = () => Session?.AnchorsSupported ?? false;
         if (arCamera is not null) arCamera.Session = Session;
         // Content finds the session through the driver; this host runs it each frame so it can time the hand-off.
         driver = ArSessionDriver.Create(Session);
@@ -87,7 +86,7 @@ public class ArCameraSessionHost : Component
 
     private void OnInitialized(ArInitError error)
     {
-        var handler = mainAppHandler ?? MainAppHandler.Instance;
+        var handler = mainAppHandler ?? ArState.Of(GameObject.Engine).InitialisedListener;
         if (handler is not null) handler.ArEngineInitialized((int)error, error.ToString());
     }
 

@@ -1,4 +1,3 @@
-using ArTolvik.App;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 
@@ -16,7 +15,7 @@ public class ArCameraTapInput : Component
 
     protected override void Update()
     {
-        if (!MainAppHandler.IsArEnabled || arCamera is null || !Platform.Input.Input.PointerDown) return;
+        if (!ArState.Of(GameObject.Engine).IsArEnabled || arCamera is null || !Platform.Input.Input.PointerDown) return;
         if (EventSystem.Current is { } events && events.IsPointerOverGameObject()) return;
         if (arCamera.Tap(Platform.Input.Input.PointerPosition)) TapsHandled++;
     }

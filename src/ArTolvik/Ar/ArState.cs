@@ -24,4 +24,7 @@ public sealed class ArState
     public Func<bool> TrackerlessSupportedQuery { get; set; } = () => true;
 
     public bool TrackerlessSupported => TrackerlessSupportedQuery();
+
+    /// <summary>Told when the AR layer has initialised, unless a session host was given its own listener.</summary>
+    public IArInitialisedListener? InitialisedListener { get; set; }
 }

@@ -8,12 +8,15 @@ namespace ArTolvik.Colouring;
 /// </summary>
 public static class CaptureTexturePool
 {
-    private const int MaxKept = 8;
+    /// <summary>Pixel bytes kept for reuse (a 1024 capture is 4 MB); the oldest given back go first beyond it.</summary>
+    public const long BudgetBytes = 24L << 20;
     private static readonly object Gate = new();
     private static readonly List<Texture2D> Free = new();
     private static readonly HashSet<Texture2D> Lent = new(ReferenceEqualityComparer.Instance);
 
     public static int FreeCount { get { lock (Gate) return Free.Count; } }
+
+    public static long FreeBytes { get { lock (Gate) return Free.Sum(t => (long)t.Pixels.Length); } }
 
     public static int LentCount { get { lock (Gate) return Lent.Count; } }
 
@@ -45,7 +48,7 @@ public static class CaptureTexturePool
         {
             if (!Lent.Remove(texture)) return;
             Free.Add(texture);
-            while (Free.Count > MaxKept)
+            while (Free.Count > 1 && Free.Sum(t => (long)t.Pixels.Length) > BudgetBytes)
             {
                 Free[0].Unload();
                 Free.RemoveAt(0);

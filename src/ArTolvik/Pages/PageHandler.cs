@@ -1,8 +1,6 @@
 using System.Collections;
-using ArTolvik.App;
 using ArTolvik.Easing;
 using ArTolvik.Platform;
-using ArTolvik.Screens;
 using static ArTolvik.Easing.EasingFunctions;
 
 namespace ArTolvik.Pages;
@@ -27,7 +25,8 @@ public partial class PageHandler : Component
     private readonly Queue<PageRequest> pending = new();
     private bool initialised;
 
-    public MainAppHandler? mainAppHandler;
+    /// <summary>The main controller, seen through what the pages need of it.</summary>
+    public IPageHandlerHost? mainAppHandler;
     public GameObject? searchFieldCanvas;
     public GameObject? bottomBarCanvas;
     public GameObject? backButton;
@@ -119,9 +118,7 @@ public partial class PageHandler : Component
             button.Select();
             if (ReferenceEquals(button, favouritePageButton))
             {
-                var favourites = Favourites.Collect(mainAppHandler?.categories ?? MainAppHandler.Instance?.categories);
-                var list = toOpen.GameObject.GetComponentInChildren<ArCategoryItemList>(includeInactive: true);
-                list?.SetupList(favourites, mainAppHandler ?? MainAppHandler.Instance, clearExisting: true);
+                (mainAppHandler ?? PageHandlerHosts.Of(GameObject.Engine))?.FavouritesPageOpening(toOpen);
             }
         }
 

@@ -480,6 +480,8 @@ public partial class ArCategoryItemStore : Component
         // The handlers' own downloads go with the item; their content is destroyed by the main controller.
         foreach (var h in handlers)
             if (!h.IsDestroyed) h.StopDownload();
+        // The page outlives the item: holding its handlers would keep their page pictures and models alive.
+        handlers = new List<ArObjectHandler>();
         onTrackList.Clear();
         if (handleUrl is not null) ObjectDownloader.Instance?.TryDispose(handleUrl, this, true);
         handleUrl = null;

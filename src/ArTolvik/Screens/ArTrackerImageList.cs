@@ -52,6 +52,9 @@ public partial class ArTrackerImageList : TrackerList
         arTrackerImageItems.Add(item);
     }
 
+    /// <summary>Drops the entries and with them the page pictures they show (the content they came from closed).</summary>
+    public void Clear() => ClearEntries();
+
     private void ClearEntries()
     {
         arTrackerImageItems.Clear();

@@ -8,7 +8,7 @@ namespace ArTolvik.Screens;
 /// The models that can be put on the floor or in the air. The selected entry decides what the next tap
 /// on a surface places; a placement deselects everything and leaves the placed model as the pinch target.
 /// </summary>
-public partial class ArTrackerlessList : TrackerList
+public partial class ArTrackerlessList : TrackerList, ITrackerlessPlacementListener
 {
 
     /// <summary>The AR camera that places; the main controller's when not set.</summary>

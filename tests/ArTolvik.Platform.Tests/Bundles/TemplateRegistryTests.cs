@@ -33,6 +33,7 @@ public sealed class TemplateRegistryTests
         public GameObject? viewport;
         public Holder? other;
         public string seenInAwake = "";
+        public char letter;
 
         protected internal override void Awake() => seenInAwake = itemId;
     }
@@ -63,6 +64,18 @@ public sealed class TemplateRegistryTests
     """;
 
     private static TemplateRegistry Registry() => new TemplateRegistry().Register<Holder>().Register<Marker>();
+
+    [Fact]
+    public void A_character_field_takes_a_one_character_string()
+    {
+        using var host = new HeadlessHost();
+        var node = new TemplateNode("T");
+        node.AddComponent("Holder").Set("letter", "c");
+        var errors = new List<string>();
+        var root = Registry().Instantiate(new Template("T", node), errors: errors);
+        Assert.Empty(errors);
+        Assert.Equal('c', root.GetComponent<Holder>()!.letter);
+    }
 
     [Fact]
     public void FieldsObjectsAndReferencesAreBuiltFromTheTemplate()
@@ -142,6 +155,8 @@ public sealed class TemplateRegistryTests
     [InlineData("seenInAwake", "5", "cannot be used as String")]
     [InlineData("GameObject", "\"x\"", "has no field 'GameObject'")]
     [InlineData("pairs", "[[1, 2, 3]]", "needs an array of 2 values")]
+    [InlineData("letter", "\"ab\"", "a character needs a string of one character")]
+    [InlineData("letter", "97", "a character needs a string of one character")]
     public void ABadFieldIsReportedAndSkipped(string field, string value, string expected)
     {
         using var host = new HeadlessHost();

@@ -82,6 +82,24 @@ public sealed class ArViewAppFlowTests : AppTestBase, IClassFixture<DemoContentF
     [InlineData("ViaggioInItalia", MainAppHandler.ARMode.Tracker)]
     public void AnItemOfTheDemoCatalogueRunsInTheArView(string itemName, MainAppHandler.ARMode mode)
     {
+        RunItemAndLeave(itemName, mode);
+
+        // The closed AR view and store page gave their pictures back: none of the item's page pictures
+        // is still held (the cover stays: the catalogue's lists show it).
+        Run(() => false, 5);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var kept = Platform.Assets.Texture2D.LiveTextures(host.Engine)
+            .Where(t => t.Name.Contains(itemName, StringComparison.Ordinal) && !t.Name.Contains("/covers/", StringComparison.Ordinal))
+            .Select(t => $"{t.Name} {t.Width}x{t.Height}").ToList();
+        Assert.True(kept.Count == 0, "still held: " + string.Join(", ", kept));
+    }
+
+    // Its own frame, so nothing the run held in locals outlives it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RunItemAndLeave(string itemName, MainAppHandler.ARMode mode)
+    {
         ArCameraRig? rig = null;
         void OnBuilt(MainSceneBuilder.Result r) =>
             rig = ArCameraRig.BuildWithInterface(r.Main, s => new FakeArBackend { Name = s.ToString() }, placeFirstModel: mode == MainAppHandler.ARMode.Trackerless);

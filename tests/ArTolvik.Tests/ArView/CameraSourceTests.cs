@@ -1,4 +1,5 @@
 using ArTolvik.Ar;
+using ArTolvik.Screens;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Ar;
 

@@ -1,14 +1,15 @@
 using System.Reflection;
 using System.Text;
 
-namespace ArTolvik.Platform.Raylib;
+namespace ArTolvik.Platform.Text;
 
 /// <summary>
 /// The Inter typeface (regular and semibold TTF). The font package keeps its files in a resource
 /// container inside its assembly: a length-prefixed index of (path, offset, size) entries followed by
-/// the data. Only that container is read; the assembly's code is never loaded or run.
+/// the data. Only that container is read; the assembly's code is never loaded or run. The window draws
+/// its interface with it and the content generator prints titles with it.
 /// </summary>
-internal static class InterFont
+public static class InterFont
 {
     private static readonly Lazy<Dictionary<string, byte[]>> Files = new(Load);
 

@@ -1,4 +1,4 @@
-using ArTolvik.App;
+using ArTolvik.Ar;
 using ArTolvik.Colouring;
 using ArTolvik.Pages;
 using ArTolvik.Platform;
@@ -7,7 +7,7 @@ using ArTolvik.Platform.Device;
 using ArTolvik.Platform.Rendering;
 using ArTolvik.Screens;
 
-namespace ArTolvik.Ar;
+namespace ArTolvik.App;
 
 /// <summary>
 /// Builds the AR view's objects and wires them to the main controller: the AR camera with its plane
@@ -64,6 +64,8 @@ public sealed class ArCameraRig
         view.BackgroundColor = new Color(0.08f, 0.08f, 0.1f);
         view.NearClipPlane = 0.02f;
         view.FarClipPlane = 100f;
+        // Software GL cannot afford multisampling at this size; an edge-smoothing pass over the picture can.
+        view.PostEffects.Add(new PostEffect(PostEffect.Fxaa));
         var camera = new ArCamera { mainAppHandler = handler, arCamera = view };
         cameraObject.AddComponent(camera);
         new GameObject(VideoBackground.ObjectName).Transform.SetParent(cameraObject.Transform, worldPositionStays: false);

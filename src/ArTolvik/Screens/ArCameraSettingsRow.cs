@@ -1,9 +1,10 @@
 using System.Globalization;
 using ArTolvik.Localisation;
+using ArTolvik.Ar;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 
-namespace ArTolvik.Ar;
+namespace ArTolvik.Screens;
 
 /// <summary>
 /// The settings-page row that picks the AR camera: the virtual desk, the first webcams, and the video
