@@ -7,6 +7,7 @@ public static class GameScenarios
     {
         new FifteenScenario(),
         new TaleScenario(),
+        new ButterfliesScenario(),
         new TabulaScenario(),
         new PuzzleScenario(),
         new TrisScenario(),

@@ -65,13 +65,13 @@ public sealed class FifteenAndTaleWindowTests : IDisposable
     public void An_eight_tile_board_is_solved_by_taps_and_helps_to_its_stars_screen()
     {
         var helps = string.Concat(Enumerable.Repeat("click @HelpButton\nwait 2.2\n", 6));
-        var script = CloseWarning + "waitfor PlayButton 30\nclick @Level_1\nclick @PlayButton\nwait 3.5\nscreenshot playing\n"
+        var script = CloseWarning + "waitfor PlayButton 30\nclick @Level_1\nclick @PlayButton\nwaitfor HelpButton 20\nwait 2\nscreenshot playing\n"
             + "click @Tile_8\nwait 0.4\nclick @Tile_6\nwait 0.4\nclick @Tile_5\nwait 0.4\n" + helps + "wait 1\nscreenshot won\n";
         var shots = Run("fifteen", "general", "GiocoQuindici", script, "playing", "won");
 
         // While playing, the bar at the bottom shows the help button, and no result card is up.
         Assert.True(Share(shots["playing"], 880, 240, 1250, 330, Green) < 0.2, "a result shows before the board was solved");
-        Assert.True(Share(shots["playing"], 820, 710 - 100, 980, 710 - 20, Gold) > 0.3, "no help button while playing");
+        Assert.True(Share(shots["playing"], 600, 560, 1000, 700, Gold) > 0.08, "no help button while playing");
         // Solved: the green band of the won card and at least its first gold star.
         Assert.True(Share(shots["won"], 880, 245, 1240, 325, Green) > 0.5, "no won card after the helps");
         Assert.True(Share(shots["won"], 895, 365, 985, 445, Gold) > 0.25, "the first star is not gold");

@@ -15,7 +15,9 @@ namespace ArTolvik.Desktop.Tests;
 public sealed class JourneyWindowTests : IDisposable
 {
     /// <summary>Accepting the terms and then the privacy notice, as a first start asks.</summary>
-    private const string AcceptTerms = "waitfor ui_accept 90\nwait 1\nclick @ui_accept\nwait 1\nwaitfor ui_accept 10\nwait 0.5\nclick @ui_accept\nwait 1.5\n";
+    private const string AcceptTerms = "waitfor ui_accept 90\nwait 1\nclick @ui_accept\nwait 1\nwaitfor ui_accept 10\nwait 0.5\nclick @ui_accept\nwait 1.5\n"
+        // A fresh install then offers its first-use hints; these journeys skip them as a user who knows the app does.
+        + "waitfor TutorialSkip_TutorialCategories 15\nclick @TutorialSkip_TutorialCategories\nwait 1\nclick @ui_confirm\nwait 1\n";
 
     /// <summary>The AR warning that opens with the view (a second click is ignored if the first closed it).</summary>
     private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";

@@ -35,6 +35,9 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
     public int Port => BaseUri.Port;
     public long RequestCount => handler.RequestCount;
 
+    /// <summary>The contact-form relay on "test/test.php".</summary>
+    public MailRelay Relay { get; private init; } = null!;
+
     /// <summary>Requests failed on purpose by the fault injection.</summary>
     public long FaultCount => handler.FaultCount;
 
@@ -66,13 +69,14 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
         });
         var app = builder.Build();
         var handler = new StaticFileHandler(full, options);
-        app.Run(handler.Handle);
+        var relay = new MailRelay(options);
+        app.Run(ctx => MailRelay.Handles(ctx) ? relay.Handle(ctx) : handler.Handle(ctx));
         await app.StartAsync();
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var uri = new UriBuilder(bound) { Host = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + address + "]" : address.ToString(), Path = "/" }.Uri;
         if (IPAddress.Any.Equals(address) || IPAddress.IPv6Any.Equals(address))
             uri = new UriBuilder(bound) { Host = "127.0.0.1", Path = "/" }.Uri;
-        return new ContentServer(app, handler, full, uri);
+        return new ContentServer(app, handler, full, uri) { Relay = relay };
     }
 
     /// <summary>The address of a file below the root, e.g. Url("ARTolvik/manifest.bin").</summary>

@@ -117,6 +117,9 @@ public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialise
     /// <summary>Back asks these first, in order, while the AR view is on; one that closes something of its own returns true.</summary>
     public List<Func<bool>> backHandlers = new();
 
+    /// <summary>Swaps records of the catalogue just read for the app's own kinds of item (see the contact form).</summary>
+    public Func<ArCategory[], ArCategory[]>? adoptCatalogueRecords;
+
     public ArCategory[]? categories;
     public GameObject? CurrentArItem;
     public HandlerSearch? handlerSearch;
@@ -246,6 +249,8 @@ public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialise
             yield return null;
         }
         Trace("catalogue read");
+        // Some items are records made by the app itself (the contact form's items): they take their place before the lists are filled.
+        if (adoptCatalogueRecords is { } adopt) categories = adopt(categories);
 
         FillLists(clearExisting: false);
         Trace("lists filled");
@@ -507,6 +512,8 @@ public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialise
                 return;
             }
         }
+        // A hint on screen waits for its own buttons.
+        if (Tutorial.TutorialManager.Instance?.HasActiveStep() == true) return;
         if (IsArEnabled)
         {
             foreach (var handler in backHandlers.ToArray())

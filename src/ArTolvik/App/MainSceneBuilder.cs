@@ -262,6 +262,19 @@ public sealed class MainSceneBuilder
             UpdateTitle(pages.CurrentPage, categoryList, store);
         }
         LanguageManager.onRefresh += LanguageChanged;
+        // The contact form: its items open it with their store page; it posts to the relay beside the content.
+        var contactForm = Forms.BrenloForm.Create(mainScaler, options.Content?.Base.AbsoluteUri);
+        main.adoptCatalogueRecords = read => Forms.ArCategoryItemBrenlo.Adopt(read, contactForm.formItems);
+#if DEBUG
+        contactForm.GameObject.AddComponent(new Forms.MailHelper { form = contactForm });
+#endif
+        // The first-use hints come after the tiles and the language refresh, so they follow the tiles that those make.
+        Tutorial.TutorialBuilder.Build(new Tutorial.TutorialBuilder.Screens
+        {
+            Main = main, Pages = pages, Home = home, CategoryTiles = tileGrid, CategoryPage = categoryPage, CategoryList = categoryList,
+            StorePage = storePage, StartButton = storePage.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == "StartButton"),
+            Scaler = mainScaler,
+        });
         main.Destroyed += () => LanguageManager.onRefresh -= LanguageChanged;
         void ShowDownloadMessage(string key, string detail)
         {

@@ -84,7 +84,10 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
     [Fact]
     public void A_script_clicks_through_the_event_system_and_back_goes_home()
     {
-        var app = Start(script: "waitfor Category_Natura 60\nwaitfor ui_accept 10\nwait 0.3\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\nclick @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
+        // A fresh install shows its first-use hints, and back waits while one is up: this walk skips them first.
+        var app = Start(script: "waitfor Category_Natura 60\nwaitfor ui_accept 10\nwait 0.3\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\n"
+            + "waitfor TutorialSkip_TutorialCategories 10\nclick @TutorialSkip_TutorialCategories\nwait 0.3\nclick @ui_confirm\nwait 0.3\n"
+            + "click @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
         // The catalogue comes over real HTTP while the clock is stepped: on a busy machine that takes many frames,
         // still well inside the script's own 60 s wait for the tile.
         Assert.True(Run(() => app.Pages.LastOpenedPage == app.CategoryPage, 3000));

@@ -13,6 +13,10 @@ public static class GameContents
         new HeadBumperContent(),
         new AlphabetContent(),
         new TalesContent(),
+        new PigHousesContent(),
+        new ButterfliesContent(),
+        new CleopatraContent(),
+        new HanselGretelContent(),
     };
 
     /// <summary>The versions of the builders an item's handler bundle depends on, for the incremental build.</summary>

@@ -8,5 +8,13 @@ public static class TalesContentTypes
     public static TemplateRegistry Register(TemplateRegistry target) =>
         target.Register<ArTolvik.Tales.TaleManager>()
             .Register<ArTolvik.Tales.TextManager>()
-            .Register<ArTolvik.Tales.Greeting>();
+            .Register<ArTolvik.Tales.Greeting>()
+            .Register<TaleBlock>()
+            .Register<PorkHouse>()
+            .Register<BrickPorkHouse>()
+            .Register<PorkHouseGame>()
+            .Register<PigCollectionGame>()
+            .Register<TrePorcellinigGiocoFarfalla>()
+            .Register<CleopatraSteps>()
+            .Register<HanselGretel>();
 }
