@@ -12,5 +12,6 @@ public static class GameScenarios
         new TrisScenario(),
         new QuizScenario(),
         new HeadsScenario(),
+        new AlphabetScenario(),
     };
 }

@@ -91,8 +91,9 @@ public sealed class FaultInjectionTests : IAsyncLifetime
         },
         "a flipped byte" => async ctx =>
         {
+            // Damage on the way lands somewhere else each time.
             var bad = (byte[])original.Clone();
-            bad[bad.Length / 3] ^= 0x01;
+            bad[bad.Length / 3 + Volatile.Read(ref attempts)] ^= 0x01;
             ctx.Response.ContentLength = bad.Length;
             await ctx.Response.Body.WriteAsync(bad);
         },
@@ -205,6 +206,30 @@ public sealed class FaultInjectionTests : IAsyncLifetime
         Assert.Null(CustomCache.GetResourcePath("faulty", ObjectDownloader.ArObjectsFolder));
     }
 
+    [Fact]
+    public void The_same_wrong_file_twice_waits_five_minutes_before_the_next_attempt()
+    {
+        var bad = (byte[])original.Clone();
+        bad[1000] ^= 0x01;
+        server.Route("/item", async ctx =>
+        {
+            // A cache before the server holds a damaged copy for the first two requests.
+            if (Interlocked.Increment(ref attempts) > 2) { await Good(ctx); return; }
+            ctx.Response.ContentLength = bad.Length;
+            await ctx.Response.Body.WriteAsync(bad);
+        });
+        var download = f.Downloader.DownloadFile(server.Url("/item"), Md5, "Files", "item.bin", original.Length, owner)!;
+        var sends = new List<double>();
+        Assert.True(f.StepUntil(() =>
+        {
+            if (download.DownloadState == DownloadStatus.RecoverableError && download.SendRequest()) sends.Add(f.Host.Engine.RealTime);
+            return download.DownloadState == DownloadStatus.Finished;
+        }, dt: 5f, realTimeoutSeconds: 30, holdClockWhileRequestsRun: true));
+        Assert.Equal(2, sends.Count);
+        Assert.True(sends[1] - sends[0] >= ObjectDownloader.ObjectDownload.SameWrongFileWait - 0.01, $"waited {sends[1] - sends[0]} s");
+        AssertOnlyTheOriginalIsCached(download.DownloadedFilePath);
+    }
+
     public static TheoryData<string> Damage => new() { "a flipped byte", "cut short" };
 
     [Theory]
@@ -228,5 +253,35 @@ public sealed class FaultInjectionTests : IAsyncLifetime
         Assert.Equal(DownloadStatus.Finished, Drive(again).Final);
         Assert.Equal(2, attempts);
         AssertOnlyTheOriginalIsCached(CustomCache.GetResourcePath("faulty", ObjectDownloader.ArObjectsFolder));
+    }
+
+    [Fact]
+    public void A_large_cached_bundle_whose_asset_fails_its_check_on_load_is_dropped_and_fetched_again()
+    {
+        // Above the size checked whole on every hit: the damage shows only when the asset loads.
+        var large = new AssetBundleWriter("large").Add("clip", BundleAssetType.VideoClip, TestBundles.Noise(5_000_000, seed: 8), ".avi").ToBytes();
+        var md5 = Convert.ToHexStringLower(MD5.HashData(large));
+        server.Route("/large", async ctx => { Interlocked.Increment(ref attempts); ctx.Response.ContentLength = large.Length; await ctx.Response.Body.WriteAsync(large); });
+        var info = new AssetBundleResourceDownloadInfo(server.Url("/large"), md5, large.Length, "large");
+        var first = f.Downloader.DownloadAssetBundle(info, owner, ObjectDownloader.VideoFolder, false)!;
+        Assert.Equal(DownloadStatus.Finished, Drive(first).Final);
+        f.Downloader.TryDispose(info.Url, owner, true);
+        CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
+        var path = CustomCache.GetResourcePath("large", ObjectDownloader.VideoFolder)!;
+        var bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x04;
+        File.WriteAllBytes(path, bytes);
+
+        var again = f.Downloader.DownloadAssetBundle(info, owner, ObjectDownloader.VideoFolder, false)!;
+        Assert.Equal(DownloadStatus.Finished, again.DownloadState); // served from the cache, as the catalogue's version matches
+        Assert.Throws<AssetBundleException>(() => again.Bundle!.LoadAsset("clip"));
+        Assert.Equal(DownloadStatus.RecoverableError, again.DownloadState);
+        Assert.Null(CustomCache.GetResourceHash("large", ObjectDownloader.VideoFolder));
+
+        Assert.Equal(DownloadStatus.Finished, Drive(again).Final);
+        Assert.Equal(2, attempts);
+        CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
+        Assert.Equal(large, File.ReadAllBytes(CustomCache.GetResourcePath("large", ObjectDownloader.VideoFolder)!));
+        Assert.NotNull(again.Bundle!.LoadAsset("clip"));
     }
 }
