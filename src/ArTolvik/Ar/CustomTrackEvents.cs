@@ -17,15 +17,15 @@ public class CustomTrackEvents : Component
 
     /// <summary>
     /// The component kinds switched on found and off on lost, in the order they are switched: lights, renderers,
-    /// colliders, UI layers. Other subsystems may add kinds of their own.
+    /// colliders, UI layers. Fixed lists: every engine of the process switches the same kinds.
     /// </summary>
-    public static readonly List<Type> Lights = new() { typeof(Light) };
-    public static readonly List<Type> Renderers = new() { typeof(Renderer) };
-    public static readonly List<Type> Colliders = new() { typeof(Collider) };
-    public static readonly List<Type> UiLayers = new() { typeof(Canvas) };
+    public static readonly IReadOnlyList<Type> Lights = [typeof(Light)];
+    public static readonly IReadOnlyList<Type> Renderers = [typeof(Renderer)];
+    public static readonly IReadOnlyList<Type> Colliders = [typeof(Collider)];
+    public static readonly IReadOnlyList<Type> UiLayers = [typeof(Canvas)];
 
     /// <summary>Animation controllers, switched only when <see cref="controlAnimator"/> is set.</summary>
-    public static readonly List<Type> Animators = new() { typeof(Animator), typeof(ModelAnimator) };
+    public static readonly IReadOnlyList<Type> Animators = [typeof(Animator), typeof(ModelAnimator)];
 
     public ImageTargetBehaviour? mTrackableBehaviour;
     public List<GameObject> activateOnTrack = new();
@@ -112,7 +112,7 @@ public class CustomTrackEvents : Component
             if (go is not null && !go.IsDestroyed) go.SetActive(on);
     }
 
-    private static void SetEnabled(Component[] all, List<Type> kinds, bool on)
+    private static void SetEnabled(Component[] all, IReadOnlyList<Type> kinds, bool on)
     {
         if (kinds.Count == 0) return;
         foreach (var c in all)

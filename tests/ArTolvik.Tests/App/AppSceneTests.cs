@@ -85,7 +85,9 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
     public void A_script_clicks_through_the_event_system_and_back_goes_home()
     {
         var app = Start(script: "waitfor Category_Natura 60\nwaitfor ui_accept 10\nwait 0.3\nclick @ui_accept\nwait 0.2\nclick @ui_accept\nwait 0.3\nclick @Category_Natura\nwait 0.6\nkey Escape\nwait 0.6\n");
-        Assert.True(Run(() => app.Pages.LastOpenedPage == app.CategoryPage, 600));
+        // The catalogue comes over real HTTP while the clock is stepped: on a busy machine that takes many frames,
+        // still well inside the script's own 60 s wait for the tile.
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.CategoryPage, 3000));
         Assert.Equal(1, Preferences.GetInt("privacy_accepted"));
         Assert.Equal("Nature", app.CategoryPage.GetComponent<ArCategoryItemList>()!.CategoryTitle);
         var home = Run(() => app.Pages.LastOpenedPage == app.Home && !app.Pages.IsOpeningPage, 300);

@@ -1,5 +1,6 @@
 using ArTolvik.Catalogue;
 using ArTolvik.Download;
+using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Logging;
 using ArTolvik.Platform.Web;
@@ -25,6 +26,28 @@ public sealed class ObjectDownloaderTests : IAsyncLifetime
 
     private AssetBundleResourceDownloadInfo Bundle(string path, string version, byte[] body, string name = "") =>
         new(server.Url(path), version, body.Length, name);
+
+    [Fact]
+    public void Extra_content_files_download_through_the_live_manager_without_being_given_one()
+    {
+        server.Serve("/pages/one.jpg", [1, 2, 3, 4]);
+        var item = new ArCategoryItem { Name = "Book" };
+        item.resourceHandler.AddResource("one.jpg", server.Url("/pages/one.jpg"), "v1", 4);
+        var extra = new FileListDownloadResource { cachePath = "BookPages", resourceInfos = [new ResourceInfo("one.jpg")] };
+        new GameObject("extra").AddComponent(extra);
+
+        Assert.Same(D, ResourceDownloaders.Current);
+        extra.InitializeDownloadInfo(item);
+        extra.DownloadResource();
+
+        Assert.Single(extra.ResourceDownloadObjects);
+        Assert.True(f.StepUntil(extra.DownloadFinished));
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(extra.ResourceDownloadObjects[0].DownloadedFilePath!));
+        Assert.False(f.LogSink.Contains("no download manager", LogLevel.Error));
+
+        GameObject.DestroyImmediate(D.GameObject);
+        Assert.Null(ResourceDownloaders.Current);
+    }
 
     [Fact]
     public void Two_owners_share_one_request_and_the_last_release_disposes()

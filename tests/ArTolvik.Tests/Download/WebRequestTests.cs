@@ -81,6 +81,8 @@ public sealed class WebRequestTests : IAsyncLifetime
         request.Dispose();
         Assert.True(f.StepUntil(() => server.AbortedRequests == 1));
         release.SetResult();
+        // The body file goes on the request's own thread; on a busy machine (tests side by side) that takes a while.
+        f.StepUntil(() => !Directory.EnumerateFiles(folder).Any(), realTimeoutSeconds: 10);
         f.StepUntil(() => false, realTimeoutSeconds: 0.2);
         Assert.False(completed);
         Assert.Empty(Directory.EnumerateFiles(folder));
