@@ -32,7 +32,7 @@ internal static class MemoryReport
         var gens = string.Join(" ", info.GenerationInfo.ToArray().Select((g, i) => $"g{i}={g.SizeAfterBytes / 1048576.0:F0}MB"));
         Console.WriteLine($"memory: heap={info.HeapSizeBytes / 1048576.0:F0}MB committed={info.TotalCommittedBytes / 1048576.0:F0}MB fragmented={info.FragmentedBytes / 1048576.0:F0}MB {gens} total_alloc={GC.GetTotalAllocatedBytes() / 1048576.0:F0}MB threads={System.Diagnostics.Process.GetCurrentProcess().Threads.Count} pool_threads={ThreadPool.ThreadCount}");
         var live = Texture2D.LiveTextures();
-        Console.WriteLine($"memory: textures={live.Count} bytes={live.Sum(t => (long)t.Pixels.Length) / 1048576.0:F0}MB");
+        Console.WriteLine($"memory: textures={live.Count} bytes={Texture2D.LiveBytes() / 1048576.0:F0}MB");
         foreach (var g in live.GroupBy(t => $"{t.Name} {t.Width}x{t.Height}").OrderByDescending(g => g.Sum(t => (long)t.Pixels.Length)).Take(15))
             Console.WriteLine($"memory:   {g.Count()} x {g.Key} = {g.Sum(t => (long)t.Pixels.Length) / 1048576.0:F1}MB");
     }

@@ -111,7 +111,6 @@ public sealed class Engine : IDisposable
 
     private int wakeRequested;
     private readonly List<Func<bool>> activities = new();
-    private readonly List<Func<double?>> timers = new();
 
     /// <summary>
     /// Raised (on any thread) when something asks for a frame soon: work posted to the main thread, bytes
@@ -136,11 +135,6 @@ public sealed class Engine : IDisposable
     public void AddActivity(Func<bool> isActive) => activities.Add(isActive ?? throw new ArgumentNullException(nameof(isActive)));
 
     public void RemoveActivity(Func<bool> isActive) => activities.Remove(isActive);
-
-    /// <summary>Adds a source of deadlines in real time (<see cref="RealTime"/>) a sleeping host must wake for.</summary>
-    public void AddTimer(Func<double?> nextDue) => timers.Add(nextDue ?? throw new ArgumentNullException(nameof(nextDue)));
-
-    public void RemoveTimer(Func<double?> nextDue) => timers.Remove(nextDue);
 
     /// <summary>
     /// Why the next frame has to follow at once, or null when the engine can sleep until input, a wake-up
@@ -169,7 +163,7 @@ public sealed class Engine : IDisposable
         return null;
     }
 
-    /// <summary>The earliest real time something waits for (timed routines, delayed destroys, timers); null when nothing does.</summary>
+    /// <summary>The earliest real time something waits for (timed routines, delayed destroys); null when nothing does.</summary>
     public double? NextTimerDue()
     {
         double? due = null;
@@ -179,18 +173,6 @@ public sealed class Engine : IDisposable
         }
         Take(Routines.NextRealDue());
         foreach (var (_, scaledDue) in destroyQueue) Take(ScaledToReal(scaledDue));
-        foreach (var t in timers.ToArray())
-        {
-            try
-            {
-                Take(t());
-            }
-            catch (Exception e)
-            {
-                Log.Error($"timer source failed: {e.Message}");
-                timers.Remove(t);
-            }
-        }
         return due;
     }
 

@@ -114,6 +114,11 @@ public sealed class StaticFileHandler
 
         stream.Position = start;
         var stopAt = fault == FaultKind.DropConnection ? count / 2 : count;
+        long flipAt;
+        if (fault == FaultKind.FlippedByte && count > 0)
+            lock (faults) flipAt = (long)(faults.NextDouble() * count);
+        else
+            flipAt = -1;
         var buffer = new byte[ChunkBytes];
         var sent = 0L;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -121,8 +126,8 @@ public sealed class StaticFileHandler
         {
             var n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, stopAt - sent)), ctx.RequestAborted);
             if (n == 0) break;
-            // One damaged byte in the middle of the body, the length right: what a bad cache or link does.
-            if (fault == FaultKind.FlippedByte && sent <= count / 2 && count / 2 < sent + n) buffer[(int)(count / 2 - sent)] ^= 0x01;
+            // One damaged byte somewhere in the body, the length right: what a bad link does.
+            if (fault == FaultKind.FlippedByte && sent <= flipAt && flipAt < sent + n) buffer[(int)(flipAt - sent)] ^= 0x01;
             await response.Body.WriteAsync(buffer.AsMemory(0, n), ctx.RequestAborted);
             sent += n;
             if (options.SlowKiBPerSecond > 0)

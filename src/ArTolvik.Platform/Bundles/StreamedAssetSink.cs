@@ -22,6 +22,7 @@ internal sealed class StreamedAssetSink : IDisposable
         try
         {
             Directory.CreateDirectory(AssetBundle.MediaFolder);
+            SweepLeftovers(AssetBundle.MediaFolder);
             var extension = Path.GetExtension(info.Entry);
             path = Path.Combine(AssetBundle.MediaFolder, Guid.NewGuid().ToString("N") + (extension.Length is > 0 and <= 8 ? extension : ".bin"));
             file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
@@ -71,6 +72,17 @@ internal sealed class StreamedAssetSink : IDisposable
         hash.Dispose();
         if (path is not null) DeleteQuietly(path);
         path = null;
+    }
+
+    private static readonly HashSet<string> Swept = new(StringComparer.Ordinal);
+
+    /// <summary>Files a run that ended without unloading its bundles left behind: gone once they are a day old.</summary>
+    private static void SweepLeftovers(string folder)
+    {
+        lock (Swept)
+            if (!Swept.Add(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder))
+            if (File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddDays(-1)) DeleteQuietly(file);
     }
 
     internal static void DeleteQuietly(string file)

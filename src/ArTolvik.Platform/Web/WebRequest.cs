@@ -365,7 +365,10 @@ public sealed class WebRequest : IDisposable
         catch (OperationCanceledException)
         {
             var aborted = abort.IsCancellationRequested;
-            outcome.Error = aborted ? WebErrorTexts.Aborted : WebErrorTexts.Timeout;
+            // Neither an abort nor the idle limit: the connection attempt itself ran out of time.
+            outcome.Error = aborted ? WebErrorTexts.Aborted
+                : idle.IsCancellationRequested || bodyStarted ? WebErrorTexts.Timeout
+                : WebErrorTexts.ConnectionTimedOut;
             if (!aborted) outcome.Resume = await SettleResumeAsync().ConfigureAwait(false);
             return outcome;
         }

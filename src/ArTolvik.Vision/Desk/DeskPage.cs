@@ -35,6 +35,11 @@ public sealed class DeskPage : IDisposable
 
     internal IReadOnlyList<Mat> Levels => levels;
 
+    private DeskTexture? surface;
+
+    /// <summary>The lit picture as the desk draws it (valid after <see cref="Rebuild"/>).</summary>
+    internal DeskTexture Surface => surface ??= new DeskTexture(levels[0]);
+
     internal void Replace(Mat picture)
     {
         var old = Picture;
@@ -55,6 +60,8 @@ public sealed class DeskPage : IDisposable
     /// <summary>Rebuilds the lit mip levels after the picture changed.</summary>
     internal void Rebuild(Func<Vector3, float> light)
     {
+        surface?.Dispose();
+        surface = null;
         foreach (var l in levels) l.Dispose();
         levels.Clear();
         // Light varies slowly over the page, so a coarse grid stretched to the page is enough.
@@ -87,6 +94,8 @@ public sealed class DeskPage : IDisposable
 
     public void Dispose()
     {
+        surface?.Dispose();
+        surface = null;
         foreach (var l in levels) l.Dispose();
         levels.Clear();
         Picture.Dispose();

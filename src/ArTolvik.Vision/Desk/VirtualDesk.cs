@@ -22,6 +22,7 @@ public sealed class VirtualDesk : ICameraSource
     private readonly List<DeskPage> pages = new();
     // Made on the first picture: a desk that is only set up (the app starts its AR layer early) costs nothing.
     private Mat? deskTexture;
+    private DeskTexture? deskSurface;
     private readonly int seed;
     private readonly Random random;
     private Mat? glareSpot;
@@ -269,7 +270,7 @@ public sealed class VirtualDesk : ICameraSource
 
             // The desk top, then each page on it.
             using (var hDesk = cam.PlaneHomography(new Vector3(-DeskWidth / 2, 0, -DeskDepth / 2), Vector3.UnitX / DeskPixelsPerMetre, Vector3.UnitZ / DeskPixelsPerMetre))
-                WarpInto(deskTexture ??= MakeWoodTexture(seed), image, hDesk, null);
+                (deskSurface ??= new DeskTexture(deskTexture ??= MakeWoodTexture(seed))).Draw(image, hDesk, new Rect(0, 0, image.Width, image.Height), smoothEdges: false);
 
             var truths = new Dictionary<string, DeskPageTruth>();
             foreach (var page in pages)
@@ -297,46 +298,27 @@ public sealed class VirtualDesk : ICameraSource
         var px = corners.Select(cam.ProjectCv).ToArray();
         bool allFront = px.All(p => p.HasValue);
         Rect roi;
-        float projectedWidth;
         if (allFront)
         {
             var pts = px.Select(p => p!.Value).ToArray();
             float minX = pts.Min(p => p.X), maxX = pts.Max(p => p.X), minY = pts.Min(p => p.Y), maxY = pts.Max(p => p.Y);
             roi = Rect.FromLTRB((int)Math.Floor(minX) - 1, (int)Math.Floor(minY) - 1, (int)Math.Ceiling(maxX) + 2, (int)Math.Ceiling(maxY) + 2)
                 .Intersect(new Rect(0, 0, image.Width, image.Height));
-            projectedWidth = Math.Max(Vector2.Distance(pts[0], pts[1]), Vector2.Distance(pts[3], pts[2]));
         }
         else
         {
             roi = new Rect(0, 0, image.Width, image.Height);
-            projectedWidth = image.Width * 4;
         }
         if (roi.Width <= 0 || roi.Height <= 0) return;
 
-        // Pick the mip level whose resolution matches the size on screen, so distant pages do not alias.
-        int level = 0;
-        var levels = page.Levels;
-        var widths = levels.Select(l => l.Width).ToArray();
-        while (level + 1 < widths.Length && widths[level + 1] >= projectedWidth) level++;
-        var src = levels[level];
+        // Filtered for how the view squeezes the page, with a smooth border.
+        var surface = page.Surface;
         var origin = page.WorldPoint(0, 0);
-        var ex = (page.WorldPoint(1, 0) - origin) / src.Width;
-        var ez = (page.WorldPoint(0, 1) - origin) / src.Height;
+        var ex = (page.WorldPoint(1, 0) - origin) / surface.Width;
+        var ez = (page.WorldPoint(0, 1) - origin) / surface.Height;
         // Pixel centres: source pixel (i, j) covers [i, i+1); OpenCV samples at integer coordinates.
         using var h = cam.PlaneHomography(origin + (ex + ez) * 0.5f, ex, ez);
-        WarpInto(src, image, h, roi);
-    }
-
-    private static void WarpInto(Mat src, Mat image, Mat homography, Rect? roi)
-    {
-        var r = roi ?? new Rect(0, 0, image.Width, image.Height);
-        using var shift = Mat.Eye(3, 3, MatType.CV_64FC1).ToMat();
-        shift.Set(0, 2, (double)-r.X);
-        shift.Set(1, 2, (double)-r.Y);
-        using var hr = shift * homography;
-        using var hm = hr.ToMat();
-        using var dst = new Mat(image, r);
-        Cv2.WarpPerspective(src, dst, hm, r.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
+        surface.Draw(image, h, roi, smoothEdges: true);
     }
 
     private DeskPageTruth Truth(DeskPage page, ProjectionModel cam)
@@ -592,6 +574,7 @@ public sealed class VirtualDesk : ICameraSource
         {
             foreach (var p in pages) p.Dispose();
             pages.Clear();
+            deskSurface?.Dispose();
             deskTexture?.Dispose();
             glareSpot?.Dispose();
         }

@@ -48,9 +48,6 @@ public class AppManifestHandler : Component
     /// <summary>Counts the manifests handed out: 1 for the first (fresh or offline), more when a fresh one replaced the offline copy.</summary>
     public int ManifestVersion { get; private set; }
 
-    /// <summary>Raised when a fresh manifest replaces the offline copy.</summary>
-    public event Action? ManifestReplaced;
-
     public void DownloadManifest()
     {
         IsDone = false;
@@ -128,11 +125,7 @@ public class AppManifestHandler : Component
                     IsOffline = false;
                     IsDone = true;
                     manifestRoutine = null;
-                    if (replacing)
-                    {
-                        Log.Info("fresh manifest downloaded; it replaces the copy saved on this device");
-                        ManifestReplaced?.Invoke();
-                    }
+                    if (replacing) Log.Info("fresh manifest downloaded; it replaces the copy saved on this device");
                     yield break;
                 }
                 case ObjectDownloader.ObjectDownload.DownloadStatus.RecoverableError:

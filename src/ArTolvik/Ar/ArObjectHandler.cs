@@ -304,6 +304,9 @@ public class ArObjectHandler : Component
         currentScale = 1f;
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
+        // Every model stands on its page or its plane with a soft shadow under it; created before the
+        // visibility refresh so it is hidden with the model until the page is found.
+        if (GetComponent<ContactShadow>() is null) GameObject.AddComponent<ContactShadow>();
         if (refreshRoutine is { IsRunning: true }) StopRoutine(refreshRoutine);
         refreshRoutine = StartRoutine(RefreshVisibility());
         return true;

@@ -16,7 +16,6 @@ public static class CaptureTexturePool
 
     public static int FreeCount { get { lock (Gate) return Free.Count; } }
 
-    public static long FreeBytes { get { lock (Gate) return Free.Sum(t => (long)t.Pixels.Length); } }
 
     public static int LentCount { get { lock (Gate) return Lent.Count; } }
 

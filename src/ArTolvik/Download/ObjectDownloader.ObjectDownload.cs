@@ -105,14 +105,36 @@ public partial class ObjectDownloader
             };
         }
 
+        /// <summary>
+        /// The wait before the next attempt once the same wrong file came twice in a row: damage on the way differs
+        /// each time, the same wrong bytes are what the server (or a cache before it) holds, and fetching them again
+        /// every few seconds would only burn the user's data.
+        /// </summary>
+        public const float SameWrongFileWait = 60f;
+
+        private string? lastWrongMd5;
+
         /// <summary>A failed request: remembers what the server asked (Retry-After) and what it left to resume from.</summary>
         protected void NoteFailure(WebRequest request)
         {
+            if (request.Error == WebErrorTexts.HashMismatch && request.BodyMd5 is { } got)
+            {
+                if (got == lastWrongMd5)
+                {
+                    retryNotBefore = Math.Max(retryNotBefore, Time.RealtimeSinceStartup + SameWrongFileWait);
+                    Log.Warning($"'{request.Url}' came twice with the same wrong MD5 {got}; the next attempt waits {SameWrongFileWait} s");
+                }
+                lastWrongMd5 = got;
+            }
+            else
+            {
+                lastWrongMd5 = null;
+            }
             resume?.Dispose();
             resume = request.TakeResume();
             if (request.RetryAfter is { } wait)
                 retryNotBefore = Time.RealtimeSinceStartup + (float)Math.Min(wait.TotalSeconds, MaxRetryAfter);
-            Log.Warning($"download of '{request.Url}' failed: {request.Error}" + (resume is null ? "" : $" ({resume.Offset} bytes kept to resume)"));
+            Log.Info($"download of '{request.Url}' failed: {request.Error}" + (resume is null ? "" : $" ({resume.Offset} bytes kept to resume)"));
         }
 
         /// <summary>Drops the partial body a retry would have continued.</summary>

@@ -88,8 +88,6 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
     public async Task A_manifest_left_by_the_previous_start_opens_offline_and_the_fresh_one_replaces_it()
     {
         CustomCache.CacheFile("manifest.bin", null, null, ValidManifest());
-        var replaced = 0;
-        handler.ManifestReplaced += () => replaced++;
         handler.DownloadManifest();
         Assert.True(f.StepUntil(() => handler.IsDone, dt: 0.1f));
         Assert.True(handler.IsOffline);
@@ -105,7 +103,7 @@ public sealed class AppManifestHandlerTests : IAsyncLifetime
         await ServerUp(fresh);
         Assert.True(f.StepUntil(() => !handler.IsOffline, dt: 0.1f));
         Assert.Equal(2, handler.ManifestVersion);
-        Assert.Equal(1, replaced);
+        Assert.True(f.LogSink.Contains("fresh manifest downloaded; it replaces the copy saved on this device"));
         Assert.Equal("Nuovo", handler.Categories!.Single().items.Single().Name);
         Assert.Equal(fresh, File.ReadAllBytes(handler.ManifestData!.Path));
     }

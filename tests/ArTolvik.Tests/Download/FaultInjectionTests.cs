@@ -91,8 +91,9 @@ public sealed class FaultInjectionTests : IAsyncLifetime
         },
         "a flipped byte" => async ctx =>
         {
+            // Damage on the way lands somewhere else each time.
             var bad = (byte[])original.Clone();
-            bad[bad.Length / 3] ^= 0x01;
+            bad[bad.Length / 3 + Volatile.Read(ref attempts)] ^= 0x01;
             ctx.Response.ContentLength = bad.Length;
             await ctx.Response.Body.WriteAsync(bad);
         },
@@ -203,6 +204,30 @@ public sealed class FaultInjectionTests : IAsyncLifetime
         Assert.Equal("HTTP/1.1 404 Not Found", download.Error);
         Assert.Equal(1, attempts);
         Assert.Null(CustomCache.GetResourcePath("faulty", ObjectDownloader.ArObjectsFolder));
+    }
+
+    [Fact]
+    public void The_same_wrong_file_twice_waits_five_minutes_before_the_next_attempt()
+    {
+        var bad = (byte[])original.Clone();
+        bad[1000] ^= 0x01;
+        server.Route("/item", async ctx =>
+        {
+            // A cache before the server holds a damaged copy for the first two requests.
+            if (Interlocked.Increment(ref attempts) > 2) { await Good(ctx); return; }
+            ctx.Response.ContentLength = bad.Length;
+            await ctx.Response.Body.WriteAsync(bad);
+        });
+        var download = f.Downloader.DownloadFile(server.Url("/item"), Md5, "Files", "item.bin", original.Length, owner)!;
+        var sends = new List<double>();
+        Assert.True(f.StepUntil(() =>
+        {
+            if (download.DownloadState == DownloadStatus.RecoverableError && download.SendRequest()) sends.Add(f.Host.Engine.RealTime);
+            return download.DownloadState == DownloadStatus.Finished;
+        }, dt: 5f, realTimeoutSeconds: 30, holdClockWhileRequestsRun: true));
+        Assert.Equal(2, sends.Count);
+        Assert.True(sends[1] - sends[0] >= ObjectDownloader.ObjectDownload.SameWrongFileWait - 0.01, $"waited {sends[1] - sends[0]} s");
+        AssertOnlyTheOriginalIsCached(download.DownloadedFilePath);
     }
 
     public static TheoryData<string> Damage => new() { "a flipped byte", "cut short" };
