@@ -20,7 +20,8 @@ namespace ArTolvik.Bench;
 /// The AR view in a 1280x800 window: three printed pages on the virtual desk tracked in tracker mode,
 /// a model on each, and the AR interface on top. Frames run uncapped; the main thread's time is split
 /// into the tracking hand-off (poses and the camera picture), the 3D render and the interface.
-/// Starts its own Xvfb when there is no display.
+/// The AR camera runs its post passes (FXAA), each timed on its own every tenth frame, and afterwards the
+/// same view runs without them for comparison (fps_no_post). Starts its own Xvfb when there is no display.
 /// </summary>
 public sealed class ArFrameBenchmark : IBenchmark
 {
@@ -56,6 +57,8 @@ public sealed class ArFrameBenchmark : IBenchmark
         int tracked = 0;
         long frames = 0;
         var clock = new Stopwatch();
+        var clockOff = new Stopwatch();
+        int framesOff = 0;
         long startFrame = -1;
         var window = new RaylibHost();
         var options = new RaylibHostOptions { Width = 1280, Height = 800, FpsCap = 0, VSync = false, Msaa = false, Resizable = false, HighDpi = false, EscapeQuits = false };
@@ -84,18 +87,34 @@ public sealed class ArFrameBenchmark : IBenchmark
             }
             if (frame == startFrame) clock.Start();
             // Every tenth frame the post passes are timed on their own (that waits for the GL, so not every frame).
-            RaylibPostTiming.Enabled = startFrame > 0 && frame > startFrame && frame % 10 == 9;
+            RaylibPostTiming.Enabled = startFrame > 0 && frame > startFrame && frame < startFrame + measured && frame % 10 == 9;
+            if (startFrame > 0 && frame > startFrame + measured)
+            {
+                // Then the same view without its post passes, to show what they cost in frames.
+                if (!clockOff.IsRunning)
+                {
+                    clock.Stop();
+                    foreach (var e in rig.Camera.arCamera!.PostEffects) e.Enabled = false;
+                    clockOff.Start();
+                }
+                framesOff++;
+                if (framesOff >= measured / 2)
+                {
+                    clockOff.Stop();
+                    engine.Quit();
+                }
+                return;
+            }
             if (startFrame > 0 && frame > startFrame)
             {
                 tracked = Math.Max(tracked, main.currentActiveHandlers.Count(h => h.IsTracked));
                 frameMs.Add(engine.UnscaledDeltaTime * 1000);
             }
-            if (startFrame > 0 && frame >= startFrame + measured)
+            if (startFrame > 0 && frame == startFrame + measured)
             {
                 // ARTOLVIK_BENCH_SHOT=file.png keeps a picture of the last measured frame.
                 if (Environment.GetEnvironmentVariable("ARTOLVIK_BENCH_SHOT") is { Length: > 0 } shot)
                     File.WriteAllBytes(shot, window.CaptureScreen().EncodeToPng());
-                engine.Quit();
             }
             if (frame > 20_000) engine.Quit();
         };
@@ -116,11 +135,13 @@ public sealed class ArFrameBenchmark : IBenchmark
         Console.WriteLine($"{frameMs.Count,8} {fps,8:F1} {frameMs.Average(),9:F2} {H,11:F3} {R,10:F3} {U,8:F3} {other,9:F2} {tracked,8}");
         var passes = RaylibPostTiming.AverageMilliseconds;
         foreach (var (pass, ms) in passes) Console.WriteLine($"post pass {pass}: {ms:F3} ms");
+        double fpsNoPost = clockOff.Elapsed.TotalSeconds > 0 ? framesOff / clockOff.Elapsed.TotalSeconds : 0;
+        Console.WriteLine($"without post passes: {fpsNoPost:F1} fps");
         return new[]
         {
             ("fps", BenchFormat.F(fps, 1)), ("target", "60"), ("frame_ms", BenchFormat.F(frameMs.Average(), 2)),
             ("handoff_ms", BenchFormat.F(H, 3)), ("render_ms", BenchFormat.F(R, 3)), ("ui_ms", BenchFormat.F(U, 3)), ("other_ms", BenchFormat.F(other, 2)),
-            ("models", "3"), ("tracked_max", tracked.ToString()),
+            ("models", "3"), ("tracked_max", tracked.ToString()), ("fps_no_post", BenchFormat.F(fpsNoPost, 1)),
         }.Concat(passes.Select(kv => ($"{kv.Key}_ms", BenchFormat.F(kv.Value, 3)))).ToArray();
     }
 

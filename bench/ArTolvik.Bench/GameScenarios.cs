@@ -11,5 +11,6 @@ public static class GameScenarios
         new TrisScenario(),
         new QuizScenario(),
         new HeadsScenario(),
+        new AlphabetScenario(),
     };
 }

@@ -70,6 +70,7 @@ public sealed class GameObject : Object
         if (activeSelf == value || destroyed) return;
         var before = CollectHierarchyStates();
         activeSelf = value;
+        Transform.HierarchyChanged();
         Engine.ApplyActivationChanges(before);
     }
 

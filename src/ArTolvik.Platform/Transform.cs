@@ -143,6 +143,7 @@ public class Transform : Component
 
         if (parent is not null) parent.children.Remove(this);
         else go.Scene.RemoveRoot(go);
+        HierarchyChanged();
 
         parent = newParent;
         if (newParent is not null)
@@ -188,6 +189,7 @@ public class Transform : Component
         }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        HierarchyChanged();
         parent.OnChildrenOrderChanged();
     }
 
@@ -228,8 +230,19 @@ public class Transform : Component
 
     protected virtual void OnChildrenOrderChanged() { }
 
+    /// <summary>
+    /// Counts changes of which objects are where and which are active, for anyone who must notice them
+    /// (a canvas's layout) without walking every object each frame.
+    /// </summary>
+    internal static int HierarchyGeneration => Volatile.Read(ref hierarchyGeneration);
+
+    private static int hierarchyGeneration;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyGeneration);
+
     internal void DetachFromHierarchy()
     {
+        HierarchyChanged();
         if (parent is not null) parent.children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         parent = null;

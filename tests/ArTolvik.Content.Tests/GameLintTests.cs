@@ -108,4 +108,20 @@ public sealed class GameLintTests
             "GiocoTris: Tris: trisRows[2]: 2 cells; a row needs 3",
         }, problems);
     }
+
+    [Fact]
+    public void The_alphabet_words_are_all_winnable_and_a_missing_letter_model_is_named()
+    {
+        Assert.Empty(LintAfter("ARTolvikKids", "AbcAnimali", new AlphabetLint(), (_, _) => { }));
+        var problems = LintAfter("ARTolvikKids", "AbcAnimali", new AlphabetLint(), (_, slot) =>
+        {
+            var models = (JsonArray)Component(slot, "AlphabetGame").Fields["letterModels"]!;
+            models.Remove(models.First(m => m!["letter"]!.GetValue<string>() == "Ö"));
+        });
+        Assert.Equal(new[]
+        {
+            "AbcAnimali: Alphabet: letterModels: DE word 'LÖWE' cannot be built: no model for 'Ö'",
+            "AbcAnimali: Alphabet: languages: DE letters without a model: Ö",
+        }, problems);
+    }
 }

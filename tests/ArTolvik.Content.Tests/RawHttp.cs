@@ -10,7 +10,8 @@ internal static class RawHttp
     {
         using var client = new TcpClient();
         client.Connect("127.0.0.1", port);
-        client.ReceiveTimeout = 5000;
+        // A bound against a hung server, not a speed check: loaded CI machines can take seconds to answer.
+        client.ReceiveTimeout = 30_000;
         using var stream = client.GetStream();
         var request = new StringBuilder($"{method} {target} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n");
         foreach (var h in headers) request.Append(h).Append("\r\n");

@@ -83,4 +83,24 @@ public sealed class GamesWindowTests : IDisposable
         Assert.True(Share(image, (0.3, 0.32, 0.7, 0.44), ResultYellow) > 0.5, "no final score card");
         Assert.True(Share(image, (0.38, 0.73, 0.62, 0.82), (56, 184, 92), 45) > 0.4, "no start button after the game");
     }
+
+    [Fact]
+    public async Task A_word_built_by_drags_and_a_picture_round_both_end_on_their_win_cards()
+    {
+        // The alphabet is dragged up to the word row, letter by letter, ten times over: the word's own letters go
+        // into their slots (doubles fill left to right); wrong ones, spare copies and a letter hidden behind another
+        // (the front one is picked) fly back to the page and hop on.
+        var pass = string.Concat("ABCDEFGHILMNOPQRSTUVZ".Select(c => $"drag @Letter_{c} @WordRow 0.25\nwait 0.1\n"));
+        var drags = string.Concat(Enumerable.Repeat(pass, 10));
+        var pictures = string.Concat(Enumerable.Range(0, 4).Select(i => $"click @Picture{i}\nwait 0.3\n"));
+        var script = "click @LanguageIT\nwait 0.5\nclick @ModeWords\nwait 2.5\n" + drags + "wait 3.5\nscreenshot word\n"
+            + "click @Home\nwait 0.5\nclick @LanguageEN\nwait 0.5\nclick @ModePictures\nwait 0.5\nclick @C_Letter\nwait 1\n" + pictures + "wait 3\n";
+        var (image, _) = await Play("kids", "AbcAnimali", script, 240);
+        var word = Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, "AbcAnimali-word.png")));
+        File.Copy(Path.Combine(folder, "AbcAnimali-word.png"), Path.Combine(Path.GetTempPath(), "artolvik-games-AbcAnimali-word.png"), overwrite: true);
+        // The word's win card is green in the middle of the view (orange would be a loss).
+        Assert.True(Share(word, (0.3, 0.3, 0.7, 0.34), (56, 184, 92), 45) > 0.5, "the word was not built");
+        // The picture round's win card, green with its blue continue button, on the right.
+        Assert.True(Share(image, (0.76, 0.415, 0.97, 0.44), (56, 184, 92), 45) > 0.4, "the picture round was not won");
+    }
 }

@@ -27,16 +27,19 @@ internal sealed class FxaaPass : IRaylibPostPass
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec4 centre = texture(texture0, uv);
-            float lNW = dot(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb, LUMA);
-            float lNE = dot(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb, LUMA);
-            float lSW = dot(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb, LUMA);
-            float lSE = dot(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb, LUMA);
+            // The neighbourhood test reads whole pixels (no filtering, the cheap read on software GL).
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            vec4 centre = texelFetch(texture0, clamp(p, ivec2(0), hi), 0);
+            float lNW = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb, LUMA);
+            float lNE = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi), 0).rgb, LUMA);
+            float lSW = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi), 0).rgb, LUMA);
+            float lSE = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi), 0).rgb, LUMA);
             float lM = dot(centre.rgb, LUMA);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             // Flat areas (most of the picture) keep their pixel: no blur where there is no edge.
-            if (lMax - lMin < max(0.04, lMax * 0.12)) { finalColor = centre; return; }
+            if (lMax - lMin < max(0.0625, lMax * 0.166)) { finalColor = centre; return; }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);

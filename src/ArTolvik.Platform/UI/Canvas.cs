@@ -49,6 +49,7 @@ public sealed class Canvas : Component
 
     private int layoutGeneration = -1;
     private int activeSignature;
+    private int hierarchySeen = -1;
 
     /// <summary>Takes the screen size and scale, sizes the root rectangle and runs the layout when
     /// something that affects it changed (or always, when forced).</summary>
@@ -69,8 +70,11 @@ public sealed class Canvas : Component
             rt.RootSize = size;
             RectTransform.Invalidate();
         }
-        // Activating a plain container changes what layout groups see without touching any rect.
-        var signature = ActiveSignature(rt);
+        // Activating a plain container changes what layout groups see without touching any rect; the
+        // active objects are compared only when something in the hierarchy changed since the last look.
+        var hierarchy = Platform.Transform.HierarchyGeneration;
+        var signature = hierarchy == hierarchySeen ? activeSignature : ActiveSignature(rt);
+        hierarchySeen = hierarchy;
         if (!force && layoutGeneration == RectTransform.Generation && signature == activeSignature) return;
         UiLayout.Run(rt, Text.FontsOf(this));
         layoutGeneration = RectTransform.Generation;

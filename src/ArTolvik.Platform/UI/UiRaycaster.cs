@@ -21,7 +21,7 @@ public static class UiRaycaster
         return results;
     }
 
-    private static void Walk(Transform t, Canvas canvas, Vector2 p, Vector2 screen, bool blocks, List<RaycastResult> results, ref int depth)
+    private static void Walk(Transform t, Canvas canvas, Vector2 p, Vector2 screen, bool blocks, List<RaycastResult> results, ref int depth, bool laidOut = false)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
@@ -32,6 +32,8 @@ public static class UiRaycaster
             var inside = rt.WorldRect.Contains(p);
             var clips = go.GetComponent<Mask>() is { Enabled: true } || go.GetComponent<RectMask2D>() is { Enabled: true };
             if (clips && !inside) return;
+            // A row or card that a layout group places holds its content: a point outside it misses all of it.
+            if (laidOut && !inside && rt.WorldRect.Width > 0 && rt.WorldRect.Height > 0) return;
             if (blocks && inside)
             {
                 foreach (var c in go.Components)
@@ -44,6 +46,8 @@ public static class UiRaycaster
                 }
             }
         }
-        foreach (var child in t.Children) Walk(child, canvas, p, screen, blocks, results, ref depth);
+        var arranges = go.GetComponent<LayoutGroup>() is { Enabled: true };
+        foreach (var child in t.Children)
+            Walk(child, canvas, p, screen, blocks, results, ref depth, arranges && child is RectTransform crt && !LayoutUtility.Ignored(crt));
     }
 }

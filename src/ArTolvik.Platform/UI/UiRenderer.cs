@@ -18,7 +18,7 @@ public static class UiRenderer
         return list;
     }
 
-    private static void Paint(Transform t, UiDrawList list, float scale, int screenH, float alpha, IFontMeasurer fonts)
+    private static void Paint(Transform t, UiDrawList list, float scale, int screenH, float alpha, IFontMeasurer fonts, bool laidOut = false)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
@@ -36,9 +36,11 @@ public static class UiRenderer
         var mask = go.GetComponent<Mask>();
         var clips = mask is { Enabled: true } || go.GetComponent<RectMask2D>() is { Enabled: true };
 
-        // Skip whole subtrees that a clip (a scroll view's viewport) has pushed off screen.
+        // Skip whole subtrees that a clip (a scroll view's viewport) has pushed off screen. A child that a
+        // layout group places (a row or card of a long list) holds its content, so it goes as a whole too.
         var clipBefore = list.CurrentClip;
         if (clips && !clipBefore.Overlaps(screenRect)) return;
+        if (laidOut && screenRect.Width > 0 && screenRect.Height > 0 && !clipBefore.Overlaps(screenRect)) return;
 
         foreach (var comp in go.Components)
         {
@@ -49,7 +51,8 @@ public static class UiRenderer
         }
 
         if (clips) list.PushClip(screenRect);
-        foreach (var c in t.Children) Paint(c, list, scale, screenH, alpha, fonts);
+        var arranges = go.GetComponent<LayoutGroup>() is { Enabled: true };
+        foreach (var c in t.Children) Paint(c, list, scale, screenH, alpha, fonts, arranges && c is RectTransform crt && !LayoutUtility.Ignored(crt));
         if (go.GetComponent<InputField>() is { Enabled: true } field) field.PaintCaret(list, ctx);
         if (clips) list.PopClip();
     }

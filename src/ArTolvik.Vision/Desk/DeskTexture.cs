@@ -37,15 +37,18 @@ internal sealed class DeskTexture : IDisposable
     /// Draws the picture into <paramref name="image"/> within <paramref name="roi"/>; <paramref name="toImage"/>
     /// takes source pixel coordinates (OpenCV convention) to image pixels.
     /// </summary>
-    public void Draw(Mat image, Mat toImage, Rect roi, bool smoothEdges)
+    /// <param name="wholeAtOnce">One filter level for the whole picture, taken at its centre (a page: small
+    /// enough that its squeeze hardly changes across it, and then no strip seams lie over it).</param>
+    public void Draw(Mat image, Mat toImage, Rect roi, bool smoothEdges, bool wholeAtOnce = false)
     {
         var h = Homography.ToArray(toImage);
         var inv = Homography.Invert(h);
         if (inv is null) return;
-        for (int y = roi.Y; y < roi.Bottom; y += StripHeight)
+        int step = wholeAtOnce ? Math.Max(1, roi.Height) : StripHeight;
+        for (int y = roi.Y; y < roi.Bottom; y += step)
         {
-            var strip = new Rect(roi.X, y, roi.Width, Math.Min(StripHeight, roi.Bottom - y));
-            var (lu, lv) = Levels(inv, strip);
+            var strip = new Rect(roi.X, y, roi.Width, Math.Min(step, roi.Bottom - y));
+            var (lu, lv) = wholeAtOnce ? LevelsAtCentre(h, inv) : Levels(inv, strip);
             var rip = Rip(lu, lv);
             double sx = (double)source.Width / rip.Width, sy = (double)source.Height / rip.Height;
             // Rip pixel centre i lies at source coordinate (i + 0.5) s - 0.5.
@@ -88,6 +91,13 @@ internal sealed class DeskTexture : IDisposable
         double fv = Math.Max(Math.Abs(px.V - p.V), Math.Abs(py.V - p.V));
         static int Level(double f) => double.IsFinite(f) && f > 1 ? Math.Clamp((int)Math.Floor(Math.Log2(f) + 0.25), 0, MaxLevel) : 0;
         return (Level(fu), Level(fv));
+    }
+
+    private (int, int) LevelsAtCentre(double[] h, double[] inv)
+    {
+        var (x, y) = Apply(h, (source.Width - 1) / 2.0, (source.Height - 1) / 2.0);
+        if (!double.IsFinite(x) || !double.IsFinite(y)) return (0, 0);
+        return Levels(inv, new Rect((int)Math.Round(x), (int)Math.Round(y), 0, 0));
     }
 
     private static (double U, double V) Apply(double[] m, double x, double y)

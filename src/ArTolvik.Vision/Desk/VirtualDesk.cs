@@ -318,7 +318,7 @@ public sealed class VirtualDesk : ICameraSource
         var ez = (page.WorldPoint(0, 1) - origin) / surface.Height;
         // Pixel centres: source pixel (i, j) covers [i, i+1); OpenCV samples at integer coordinates.
         using var h = cam.PlaneHomography(origin + (ex + ez) * 0.5f, ex, ez);
-        surface.Draw(image, h, roi, smoothEdges: true);
+        surface.Draw(image, h, roi, smoothEdges: true, wholeAtOnce: true);
     }
 
     private DeskPageTruth Truth(DeskPage page, ProjectionModel cam)

@@ -54,11 +54,11 @@ public sealed class CatalogueScreens
         var hello = UiKit.KeyLabel(gridContent, "Hello", "ui_hello", 22, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true);
         UiKit.Size(hello, preferredHeight: 36);
         tileGrid = UiKit.Rect(gridContent, "Categories");
-        var grid = tileGrid.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2((UiTheme.PhoneWidth - 2 * UiTheme.Margin - 14) / 2, 150);
-        grid.Spacing = new Vector2(14, 14);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 2;
+        // Two tiles to a line in the narrow column, more as the window widens.
+        var grid = tileGrid.GameObject.AddComponent<ResponsiveCardGrid>();
+        grid.MinCellWidth = UiTheme.TileMinWidth;
+        grid.Spacing = 14;
+        grid.MaxColumns = 8;
 
         // The search view: every item, filtered by the field.
         var searchRoot = UiKit.Stretched(content, "CategorySearchListRoot");
@@ -85,12 +85,13 @@ public sealed class CatalogueScreens
 
     private ArCategoryItemList NewList(Page page, RectTransform area, ArCategoryItemList.CategoryItemListType type, bool withGpsSwitch, string titleKey)
     {
-        var (_, rows) = UiKit.VerticalScroll(area, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 10, 24));
+        var (_, rows, _) = UiKit.GridScroll(area, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 10, 24), UiTheme.CardMinWidth);
 
         // The fixed header: the search results' title, or (where the top bar already names the page) the
         // label of the distance controls.
         var header = UiKit.Rect(rows, "Header");
         UiKit.Size(header, preferredHeight: 44);
+        header.GameObject.AddComponent<GridFullRow>();
         var hasDistance = withGpsSwitch || type == ArCategoryItemList.CategoryItemListType.GPS;
         var headerKey = type == ArCategoryItemList.CategoryItemListType.Default && titleKey.Length > 0 ? titleKey
             : hasDistance ? (withGpsSwitch ? "ui_sort_distance" : "ui_max_distance") : string.Empty;
@@ -118,7 +119,7 @@ public sealed class CatalogueScreens
         if (hasDistance)
         {
             var chip = UiKit.Button(header, "DistanceButton", string.Empty, gpsOptions.Open, UiTheme.Lighter(UiTheme.Primary, 0.85f), UiTheme.PrimaryDark, 13, 14);
-            UiKit.Place(chip, new Vector2(1, 0.5f), new Vector2(80, 30), new Vector2(withGpsSwitch ? -62 : 0, 0));
+            UiKit.Place(chip, new Vector2(1, 0.5f), new Vector2(80, 34), new Vector2(withGpsSwitch ? -62 : 0, 0));
             var chipLabel = chip.GetComponentInChildren<Text>()!;
             chip.GameObject.AddComponent<DistanceChip>().Bind(gpsOptions, chipLabel);
             var icon = UiKit.Anchored(header, "GpsIcon", new Vector2(1, 0.5f), new Vector2(10, 10), new Vector2(withGpsSwitch ? -150 : -88, 0), new Vector2(1, 0.5f));
@@ -134,7 +135,7 @@ public sealed class CatalogueScreens
         if (withGpsSwitch)
         {
             var toggle = CustomToggle.Create(header, list.ToggleGpsMode);
-            UiKit.Place(toggle, new Vector2(1, 0.5f), new Vector2(52, 30), Vector2.Zero);
+            UiKit.Place(toggle, new Vector2(1, 0.5f), new Vector2(56, 34), Vector2.Zero);
             list.gpsToggle = toggle;
         }
 
@@ -167,9 +168,19 @@ public sealed class CatalogueScreens
             p.hasBackButton = true;
         });
         page = storePage;
-        var (_, body) = UiKit.VerticalScroll(content, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 8, 24));
+        // Two columns where the window is wide enough (the cover and the downloads beside the text and
+        // Start), one below the other in the narrow column.
+        var (_, columns, _) = UiKit.GridScroll(content, 24, new RectOffset(UiTheme.Margin, UiTheme.Margin, 8, 24), UiTheme.StoreColumnMinWidth);
+        columns.GameObject.GetComponent<ResponsiveCardGrid>()!.MaxColumns = 2;
+        var left = UiKit.Rect(columns, "StoreLeft");
+        UiKit.FittedColumn(left, 12, new RectOffset(0, 0, 0, 0));
+        left.GameObject.GetComponent<ContentSizeFitter>()!.Enabled = false;
+        var body = UiKit.Rect(columns, "StoreRight");
+        UiKit.FittedColumn(body, 12, new RectOffset(0, 0, 0, 0));
+        body.GameObject.GetComponent<ContentSizeFitter>()!.Enabled = false;
 
-        var coverFrame = UiKit.Rect(body, "CoverFrame");
+        var coverFrame = UiKit.Rect(left, "CoverFrame");
+        CoverFrame = coverFrame;
         UiKit.Size(coverFrame, preferredHeight: 230);
         UiKit.Panel(coverFrame, UiTheme.Field, 22, shadow: true);
         var coverImage = UiKit.Stretched(coverFrame, "Cover").GameObject.AddComponent<RawImage>();
@@ -192,7 +203,7 @@ public sealed class CatalogueScreens
         var tags = UiKit.Label(body, "Tags", string.Empty, 13, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
         UiKit.Size(tags, preferredHeight: 20);
         // The downloads of the item: what is being fetched, a bar, megabytes, speed and percentage.
-        var downloads = UiKit.Rect(body, "Downloads");
+        var downloads = UiKit.Rect(left, "Downloads");
         UiKit.Panel(downloads, UiTheme.Card, UiTheme.CardRadius, shadow: true);
         UiKit.FittedColumn(downloads, 8, new RectOffset(16, 16, 14, 14));
         var phase = UiKit.Wrapped(UiKit.Label(downloads, "Phase", string.Empty, 14, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
@@ -219,7 +230,7 @@ public sealed class CatalogueScreens
         var downloadsPanel = new StatsTextPart(phase);
         downloads.GameObject.SetActive(false);
 
-        var error = UiKit.Wrapped(UiKit.Label(body, "DownloadError", string.Empty, 14, UiTheme.Danger, TextAnchor.MiddleLeft, bold: true));
+        var error = UiKit.Wrapped(UiKit.Label(left, "DownloadError", string.Empty, 14, UiTheme.Danger, TextAnchor.MiddleLeft, bold: true));
         error.GameObject.SetActive(false);
 
         var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () =>
@@ -288,6 +299,9 @@ public sealed class CatalogueScreens
         hint.RectTransform.OffsetMax = new Vector2(-16, -4);
     }
 
+    /// <summary>The store page's cover frame, whose height follows its column's width.</summary>
+    public RectTransform? CoverFrame { get; private set; }
+
     /// <summary>
     /// The start button of the store page; the AR start hangs off it. A view of the current engine's
     /// <see cref="ArTolvikContext.StartPressed"/>: subscribe on the engine whose store page it is.
@@ -312,6 +326,7 @@ public sealed class CatalogueScreens
             var category = categories[i];
             var colour = UiTheme.TileColours[i % UiTheme.TileColours.Length];
             var tile = UiKit.Rect(grid, "Category_" + category.Name);
+            UiKit.Size(tile, preferredHeight: 150);
             var card = UiKit.Panel(tile, colour, 22);
             card.ShadowColor = colour with { a = 0.35f };
             card.ShadowOffset = new Vector2(0, 6);

@@ -45,6 +45,7 @@ public sealed class MainSceneBuilder
         public required Page SettingsPage { get; init; }
         public required InputField Search { get; init; }
         public required AppInfo AppInfo { get; init; }
+        public required ResponsiveLayout Layout { get; init; }
     }
 
     public Result Build()
@@ -128,13 +129,15 @@ public sealed class MainSceneBuilder
         var store = screens.BuildStorePage(pageRoot, out var storePage);
         var modePage = screens.BuildModeSelectionPage(pageRoot, store);
         BuildOnTrackPanel(store);
-        var (settingsPage, appInfo) = new SettingsScreen(main, pages, clearCachePanel, mainScaler).Build(pageRoot, store);
+        var settingsScreen = new SettingsScreen(main, pages, clearCachePanel, mainScaler);
+        var (settingsPage, appInfo) = settingsScreen.Build(pageRoot, store);
 
         var homeButton = BuildPageButton(bottomBar, 0, "ui_categories", home, TabIconArt.Kind.Categories);
         var nearbyButton = BuildPageButton(bottomBar, 1, "ui_nearby", nearbyPage, TabIconArt.Kind.Nearby);
         var favouritesButton = BuildPageButton(bottomBar, 2, "ui_favourites", favouritesPage, TabIconArt.Kind.Favourites);
         var settingsButton = BuildPageButton(bottomBar, 3, "ui_settings", settingsPage, TabIconArt.Kind.Settings);
-        UiKit.Panel(UiKit.TopStrip(bottomBar, "Line", 1), UiTheme.Line);
+        var barLine = UiKit.TopStrip(bottomBar, "Line", 1);
+        UiKit.Panel(barLine, UiTheme.Line);
 
         // The manifest download and the edition.
         var manifestGo = new GameObject("AppManifestHandler");
@@ -198,6 +201,22 @@ public sealed class MainSceneBuilder
         main.setOfflineLine = shown => offlineLine.SetActive(shown);
         main.gameSeed = options.GameSeed;
         mainGoHandler.AddComponent(main);
+        var layout = new ResponsiveLayout
+        {
+            mainScaler = mainScaler,
+            app = phone,
+            pageRoot = pageRoot,
+            topBar = topBar.Bar,
+            searchBar = searchBar,
+            bottomBar = bottomBar,
+            tabs = pages.pageButtons.Select(b => (RectTransform)b.Transform).ToArray(),
+            bottomBarLine = barLine,
+            settingsForm = settingsScreen.Form,
+        };
+        if (screens.CoverFrame is { } cover) layout.aspectFrames.Add((cover, 0.55f, 200f, 460f));
+        mainGoHandler.AddComponent(layout);
+        layout.Apply(true);
+        mainGoHandler.AddComponent(BuildFocusNavigator(home));
 
         var tools = new ArUiTools
         {
@@ -279,6 +298,7 @@ public sealed class MainSceneBuilder
             SettingsPage = settingsPage,
             Search = search,
             AppInfo = appInfo,
+            Layout = layout,
         };
     }
 
@@ -477,6 +497,27 @@ public sealed class MainSceneBuilder
         group.Alpha = 0;
         store.downloadOnTrackPanel = panel;
         store.onTrackDownloadStats = stats;
+    }
+
+    /// <summary>The keyboard focus and its ring, drawn above every dialog and never in the way of a click.</summary>
+    private FocusNavigator BuildFocusNavigator(Page home)
+    {
+        var (canvas, group, root) = UiKit.Layer("FocusRing", 90, mainScaler);
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var ring = UiKit.Anchored(root, "Ring", Vector2.Zero, new Vector2(10, 10), Vector2.Zero, Vector2.Zero);
+        var image = UiKit.Panel(ring, new Color(0, 0, 0, 0), UiTheme.ButtonRadius + 3);
+        image.BorderWidth = 3;
+        image.BorderColor = UiTheme.Primary;
+        image.RaycastTarget = false;
+        ring.GameObject.SetActive(false);
+        return new FocusNavigator
+        {
+            ring = ring,
+            ringCanvas = canvas,
+            searchField = search,
+            showSearch = () => pages.OpenPage(home, PageHandler.PageAnimationDirection.Right, setReturnPage: false, animate: false),
+        };
     }
 
     private GpsOptions BuildGpsOptions()

@@ -34,6 +34,7 @@ public sealed class SettingsScreen
             p.titleKey = "ui_settings";
         });
         var (_, body) = UiKit.VerticalScroll(content, 12, new RectOffset(UiTheme.Margin, UiTheme.Margin, 10, 24));
+        Form = body.GameObject.GetComponent<VerticalLayoutGroup>();
 
         var languageCard = Card(body, "LanguageCard", 104);
         SectionTitle(languageCard, "ui_language");
@@ -91,6 +92,9 @@ public sealed class SettingsScreen
         page.GameObject.AddComponent(appInfo);
         return (page, appInfo);
     }
+
+    /// <summary>The settings' column, which the window's layout centres at a readable width.</summary>
+    public VerticalLayoutGroup? Form { get; private set; }
 
     public static string AppVersion => typeof(SettingsScreen).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 

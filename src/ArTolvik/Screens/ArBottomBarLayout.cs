@@ -81,7 +81,7 @@ public sealed class ArBottomBarLayout : Component
         main.groundPlaneHelper = Hint(root, "GroundPlaneHelper", "ui_hint_plane");
         main.midAirHelper = Hint(root, "MidAirHelper", "ui_hint_midair");
         layout.cameraEndedHint = Hint(root, "CameraEndedHint", "ui_hint_camera_ended");
-        ((RectTransform)layout.cameraEndedHint.Transform).AnchorMin = ((RectTransform)layout.cameraEndedHint.Transform).AnchorMax = new Vector2(0.5f, 0.8f);
+        ((RectTransform)layout.cameraEndedHint.Transform).AnchorMin = ((RectTransform)layout.cameraEndedHint.Transform).AnchorMax = new Vector2(0.5f, 0.75f);
 
         // Lists above the bar.
         var trackerless = ListPanel(root, "TrackerlessList", out var trackerlessItems, out layout.trackerlessGroup);
@@ -183,14 +183,31 @@ public sealed class ArBottomBarLayout : Component
         return rect;
     }
 
+    /// <summary>
+    /// A hint over the camera picture: a pill of frosted dark glass with a thin light rim and a soft drop
+    /// shadow, sized to its text, with an accent dot leading the words; it sits high in the view and leaves
+    /// the middle, where the page or the plane is, free.
+    /// </summary>
     private static GameObject Hint(Transform root, string name, string key)
     {
-        var box = UiFactory.CreateImage(name, root, Bar, 14);
+        var words = LanguageManager.GetText(key);
+        var box = UiFactory.CreateImage(name, root, new Color(0.06f, 0.07f, 0.1f, 0.72f), 28);
+        box.BorderWidth = 1.5f;
+        box.BorderColor = new Color(1f, 1f, 1f, 0.22f);
+        box.ShadowColor = new Color(0, 0, 0, 0.35f);
+        box.ShadowOffset = new Vector2(0, -6);
+        box.ShadowBlur = 18;
         var rect = box.RectTransform;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.62f);
-        rect.SizeDelta = new Vector2(620, 56);
-        var text = UiFactory.CreateText("Text", box.Transform, LanguageManager.GetText(key), 20, Light, TextAnchor.MiddleCenter);
-        text.RectTransform.Stretch(12, 0, 12, 0);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.85f);
+        rect.SizeDelta = new Vector2(Math.Clamp(words.Length * 10.5f + 96, 320, 760), 56);
+        var dot = UiFactory.CreateImage("Dot", box.Transform, Accent, 7);
+        var dotRect = dot.RectTransform;
+        dotRect.AnchorMin = dotRect.AnchorMax = new Vector2(0, 0.5f);
+        dotRect.Pivot = new Vector2(0, 0.5f);
+        dotRect.AnchoredPosition = new Vector2(24, 0);
+        dotRect.SizeDelta = new Vector2(14, 14);
+        var text = UiFactory.CreateText("Text", box.Transform, words, 20, Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.RectTransform.Stretch(44, 0, 20, 0);
         box.GameObject.SetActive(false);
         return box.GameObject;
     }

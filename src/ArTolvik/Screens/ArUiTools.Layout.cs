@@ -40,7 +40,12 @@ public partial class ArUiTools
         var centreY = layerRect.Y + half;
         var upper = searchBar is { Enabled: true, GameObject.ActiveInHierarchy: true } ? searchBarRectTransform : topBarRectTransform;
         if (upper is not null) topOffset = half - (upper.WorldRect.Y - centreY);
-        if (bottomBarRectTransform is not null) bottomOffset = half + (bottomBarRectTransform.WorldRect.YMax - centreY);
+        if (bottomBarRectTransform is not null)
+        {
+            // In a wide window the tabs stand in a side rail: the screen keeps a bottom bar's height free below.
+            var bar = bottomBarRectTransform.WorldRect;
+            bottomOffset = bar.Height > layerRect.Height * 0.5f ? UiTheme.BottomBarHeight : half + (bar.YMax - centreY);
+        }
     }
 
     public void FitRectTransformInDrawableArea(RectTransform rectTransform)

@@ -184,6 +184,22 @@ public static class UiKit
         return (scroll, content);
     }
 
+    /// <summary>
+    /// A vertical scroll view whose content is a <see cref="ResponsiveCardGrid"/>: one column in a narrow
+    /// window, as many as fit in a wide one.
+    /// </summary>
+    public static (ScrollRect Scroll, RectTransform Content, ResponsiveCardGrid Grid) GridScroll(RectTransform area, float spacing, RectOffset padding, float minCellWidth)
+    {
+        var (scroll, content) = VerticalScroll(area, spacing, padding);
+        var column = content.GameObject.GetComponent<VerticalLayoutGroup>()!;
+        GameObject.DestroyImmediate(column);
+        var grid = content.GameObject.AddComponent<ResponsiveCardGrid>();
+        grid.Padding = padding;
+        grid.Spacing = spacing;
+        grid.MinCellWidth = minCellWidth;
+        return (scroll, content, grid);
+    }
+
     /// <summary>Stacks the children full width at their preferred heights, and grows the rectangle to hold them all.</summary>
     public static VerticalLayoutGroup FittedColumn(RectTransform rt, float spacing, RectOffset padding)
     {

@@ -38,6 +38,15 @@ public static class UiTheme
     public const float ButtonRadius = 14;
     public const float Margin = 16;
 
+    /// <summary>Narrowest item card of the lists' grid: one column in the phone-sized column.</summary>
+    public const float CardMinWidth = 320;
+
+    /// <summary>Narrowest category tile: two to a line in the phone-sized column.</summary>
+    public const float TileMinWidth = 190;
+
+    /// <summary>Narrowest column of the store page before it becomes one column.</summary>
+    public const float StoreColumnMinWidth = 360;
+
     public static Color FromHex(int rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, alpha);
 

@@ -90,12 +90,13 @@ public class ScreenshotWalkTests : AppTestBase, IClassFixture<DemoContentFixture
         // Terms: a white card in the middle over a dimmed app.
         Assert.True(Near(shots["terms"].GetPixel(480, 400), UiTheme.Card, 0.05f), $"terms card {shots["terms"].GetPixel(480, 400)}");
         Assert.True(Colours(shots["terms"], 470, 300, 340, 200) > 6, "the terms card has text and buttons");
-        // Categories: the first tile in the first tile colour, and the app column drawn over the backdrop.
-        Assert.True(Near(shots["categories"].GetPixel(450, 200), UiTheme.TileColours[0]), $"first tile {shots["categories"].GetPixel(450, 200)}");
-        Assert.True(Near(shots["categories"].GetPixel(100, 700), UiTheme.Backdrop, 0.12f), $"backdrop {shots["categories"].GetPixel(100, 700)}");
-        // Item list: white row cards with covers that are pictures, not flat colour.
+        // Categories (a 1280-pixel window uses its width: a side rail of tabs and a grid of tiles): the first
+        // tile in the first tile colour right of the rail, and the rail in the surface colour below its tabs.
+        Assert.True(Near(shots["categories"].GetPixel(200, 250), UiTheme.TileColours[0]), $"first tile {shots["categories"].GetPixel(200, 250)}");
+        Assert.True(Near(shots["categories"].GetPixel(50, 700), UiTheme.Surface, 0.05f), $"side rail {shots["categories"].GetPixel(50, 700)}");
+        // Item list: white cards side by side, with covers that are pictures, not flat colour.
         Assert.True(Near(shots["itemlist"].GetPixel(700, 150), UiTheme.Card, 0.05f), $"row card {shots["itemlist"].GetPixel(700, 150)}");
-        Assert.True(Colours(shots["itemlist"], 445, 145, 64, 60) > 12, "the first row shows its cover");
+        Assert.True(Colours(shots["itemlist"], 134, 145, 64, 60) > 12, "the first card shows its cover");
         // Settings: cards with text on the page.
         Assert.True(Colours(shots["settings"], 415, 70, 450, 450) > 12, "the settings page is drawn");
     }

@@ -65,7 +65,14 @@ public sealed class PlacementRelayTests : IDisposable
     {
         var marker = ArPlacementIndicator.OnPlane("PlaneIndicator");
         Assert.False(marker.ActiveSelf);
-        Assert.Equal(ArPlacementIndicator.Colour, marker.GetComponent<Platform.Rendering.MeshRenderer>()!.SharedMaterial!.Color);
+        // The plane marker is a reticle: its colours are in its mesh, the accent dot among them, and it lies
+        // flat on the plane within its size (plus the soft rim).
+        var mesh = marker.GetComponent<Platform.Rendering.MeshRenderer>()!.Mesh!;
+        mesh.Validate();
+        Assert.Contains(ArPlacementIndicator.Colour, mesh.Colors);
+        Assert.All(mesh.Vertices, v => Assert.InRange(v.Y, 0f, 0.01f));
+        var extent = mesh.Vertices.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+        Assert.InRange(extent, ArPlacementIndicator.PlaneSize / 2, ArPlacementIndicator.PlaneSize * 0.6f);
 
         var holder = new GameObject("indicator");
         ArPlacementIndicator.InAir(holder);

@@ -254,4 +254,34 @@ public sealed class FaultInjectionTests : IAsyncLifetime
         Assert.Equal(2, attempts);
         AssertOnlyTheOriginalIsCached(CustomCache.GetResourcePath("faulty", ObjectDownloader.ArObjectsFolder));
     }
+
+    [Fact]
+    public void A_large_cached_bundle_whose_asset_fails_its_check_on_load_is_dropped_and_fetched_again()
+    {
+        // Above the size checked whole on every hit: the damage shows only when the asset loads.
+        var large = new AssetBundleWriter("large").Add("clip", BundleAssetType.VideoClip, TestBundles.Noise(5_000_000, seed: 8), ".avi").ToBytes();
+        var md5 = Convert.ToHexStringLower(MD5.HashData(large));
+        server.Route("/large", async ctx => { Interlocked.Increment(ref attempts); ctx.Response.ContentLength = large.Length; await ctx.Response.Body.WriteAsync(large); });
+        var info = new AssetBundleResourceDownloadInfo(server.Url("/large"), md5, large.Length, "large");
+        var first = f.Downloader.DownloadAssetBundle(info, owner, ObjectDownloader.VideoFolder, false)!;
+        Assert.Equal(DownloadStatus.Finished, Drive(first).Final);
+        f.Downloader.TryDispose(info.Url, owner, true);
+        CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
+        var path = CustomCache.GetResourcePath("large", ObjectDownloader.VideoFolder)!;
+        var bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x04;
+        File.WriteAllBytes(path, bytes);
+
+        var again = f.Downloader.DownloadAssetBundle(info, owner, ObjectDownloader.VideoFolder, false)!;
+        Assert.Equal(DownloadStatus.Finished, again.DownloadState); // served from the cache, as the catalogue's version matches
+        Assert.Throws<AssetBundleException>(() => again.Bundle!.LoadAsset("clip"));
+        Assert.Equal(DownloadStatus.RecoverableError, again.DownloadState);
+        Assert.Null(CustomCache.GetResourceHash("large", ObjectDownloader.VideoFolder));
+
+        Assert.Equal(DownloadStatus.Finished, Drive(again).Final);
+        Assert.Equal(2, attempts);
+        CustomCache.FlushPendingWrites(TimeSpan.FromSeconds(10));
+        Assert.Equal(large, File.ReadAllBytes(CustomCache.GetResourcePath("large", ObjectDownloader.VideoFolder)!));
+        Assert.NotNull(again.Bundle!.LoadAsset("clip"));
+    }
 }

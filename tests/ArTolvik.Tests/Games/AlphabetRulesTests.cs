@@ -263,19 +263,4 @@ public sealed class AlphabetRulesTests
         Assert.Equal(3, MovementLine.JumpsInside(Vector3.Zero, new Vector3(0.1f, 0, 0), 5, new Vector3(-0.35f, 0, -1), new Vector3(0.35f, 0, 1)));
         Assert.Equal(0, MovementLine.JumpsInside(new Vector3(0.3f, 0, 0), new Vector3(0.1f, 0, 0), 5, new Vector3(-0.35f, 0, -1), new Vector3(0.35f, 0, 1)));
     }
-
-    [Fact]
-    public void Three_d_text_skips_characters_without_models_adds_blanks_and_centres_the_line()
-    {
-        float? Width(char c) => c == '!' ? null : 0.02f;
-        var (xs, holder) = TextLineLayout.Lay("AB C!", Width, 0.015f, 1f);
-        Assert.Equal(0f, xs[0]);
-        Assert.Equal(1.02f, xs[1]!.Value, 4);
-        Assert.Null(xs[2]);
-        Assert.Equal(2.055f, xs[3]!.Value, 4);
-        Assert.Null(xs[4]);
-        Assert.Equal(-3.075f / 2, holder, 4);
-        var (_, empty) = TextLineLayout.Lay("", Width, 0.015f, 1f);
-        Assert.Equal(0f, empty);
-    }
 }

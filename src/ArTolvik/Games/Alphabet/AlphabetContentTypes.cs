@@ -5,5 +5,8 @@ namespace ArTolvik.Games.Alphabet;
 /// <summary>The components of this game that downloaded content may name.</summary>
 public static class AlphabetContentTypes
 {
-    public static TemplateRegistry Register(TemplateRegistry target) => target;
+    public static TemplateRegistry Register(TemplateRegistry target) =>
+        target.Register<AlphabetGame>()
+            .Register<LetterHandler>()
+            .Register<BonusHandler>();
 }
