@@ -43,7 +43,10 @@ public abstract class FrameHost
     /// </summary>
     public bool TrimMemoryWhenIdle { get; set; }
 
-    private long allocatedAtTrim;
+    private const long TrimAfterBytes = 48L << 20;
+
+    // The first quiet moment always trims: start-up (libraries loading, the first screen) leaves the most behind.
+    private long allocatedAtTrim = -TrimAfterBytes;
 
     // On demand, a screen that only follows a slower source (a camera) runs at that source's rate.
     private double Period => RenderOnDemand && Engine.FrameRateLimit > 0 ? Math.Max(FramePeriod, 1.0 / Engine.FrameRateLimit) : FramePeriod;
@@ -125,9 +128,8 @@ public abstract class FrameHost
 
     private void TrimMemory()
     {
-        const long trimAfterBytes = 48L << 20;
         var allocated = GC.GetTotalAllocatedBytes();
-        if (allocated - allocatedAtTrim < trimAfterBytes) return;
+        if (allocated - allocatedAtTrim < TrimAfterBytes) return;
         allocatedAtTrim = allocated;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         allocatedAtTrim = GC.GetTotalAllocatedBytes();
