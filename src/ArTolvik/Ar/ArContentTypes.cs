@@ -74,7 +74,10 @@ public static class ArContentTypes
             .Register<Localisation.MultiLanguageText>()
             .Register<Localisation.MultiLanguageImage>()
             .Register<Localisation.MultiLanguageAudio>()
-            .Register<Colouring.SaveToGallery>();
+            .Register<Colouring.SaveToGallery>()
+            .Register<FileListDownloadResource>()
+            .Register<JpgDownloadResource>()
+            .Register<ArModelTargetDatabaseResource>();
         Colouring.ColouringContentTypes.Register(target);
         Interaction.InteractionContentTypes.Register(target);
         Games.GameContentTypes.Register(target);
