@@ -1,6 +1,7 @@
 using System.Numerics;
 using ArTolvik.App;
 using ArTolvik.Colouring;
+using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Input;
 using ArTolvik.Platform.UI;
@@ -29,6 +30,8 @@ public sealed class DeskPalette : ColouringPalette
     private bool strokeOnUi;
     private int colouringCheck;
     private bool onColouringItem;
+    private const string PaintKey = "ui_crayon_paint";
+    private const string SwapKey = "ui_crayon_swap";
 
     protected override void Start()
     {
@@ -42,8 +45,8 @@ public sealed class DeskPalette : ColouringPalette
             int index = i;
             crayonFrames[i] = DeskTheme.Button(rect, "Crayon_" + Crayons[i].Name, new Vector2(0, 180 - i * 50), new Vector2(60, 40), Crayons[i].Colour, "", () => Select(index));
         }
-        paintButton = DeskTheme.Button(rect, "PaintToggle", new Vector2(0, -135), new Vector2(76, 36), DeskTheme.Control, "Paint", () => paintMode = !paintMode);
-        DeskTheme.Button(rect, "SwapColoured", new Vector2(0, -183), new Vector2(76, 36), DeskTheme.Control, "Swap", () => Swap());
+        paintButton = Screens.UiKit.Localised(DeskTheme.Button(rect, "PaintToggle", new Vector2(0, -135), new Vector2(76, 36), DeskTheme.Control, LanguageManager.GetText(PaintKey), () => paintMode = !paintMode), PaintKey);
+        Screens.UiKit.Localised(DeskTheme.Button(rect, "SwapColoured", new Vector2(0, -183), new Vector2(76, 36), DeskTheme.Control, LanguageManager.GetText(SwapKey), () => Swap()), SwapKey);
         box = canvas.GameObject;
         GameObject.DontDestroyOnLoad(box);
         box.SetActive(false);

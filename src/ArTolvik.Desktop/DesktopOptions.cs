@@ -131,7 +131,12 @@ public sealed class DesktopOptions
                         o.Location = ParseLocation(Next());
                         break;
                     case "--screenshot":
-                        o.ScreenshotPath = Path.GetFullPath(Next());
+                        var shotPath = Path.GetFullPath(Next());
+                        // A typo in the folder would otherwise scatter folders over the disk (even at its root).
+                        var shotFolder = Path.GetDirectoryName(shotPath);
+                        if (shotFolder is not null && !Directory.Exists(shotFolder))
+                            throw new OptionException($"--screenshot: the folder '{shotFolder}' does not exist");
+                        o.ScreenshotPath = shotPath;
                         break;
                     case "--frames":
                         var f = Next();

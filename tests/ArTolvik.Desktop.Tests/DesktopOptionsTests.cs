@@ -19,12 +19,32 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene", "nowhere", "unknown scene")]
     [InlineData("--size", "10x10", "--size must look like")]
     [InlineData("--bogus", "", "unknown option '--bogus'")]
+    [InlineData("--screenshot", "/nonexistent-artolvik-dir/x.png", "--screenshot: the folder '/nonexistent-artolvik-dir' does not exist")]
     public void BadValuesAreRefusedWithAClearMessage(string option, string value, string message)
     {
         var args = value.Length > 0 ? new[] { option, value } : new[] { option };
         if (option == "--frames") args = new[] { "--screenshot", "x.png", option, value };
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void AScreenshotIntoAMissingFolderIsRefusedAndTheFolderIsNotMade()
+    {
+        var parent = Path.Combine(Path.GetTempPath(), "artolvik-shot-" + Guid.NewGuid().ToString("N"));
+        var missing = Path.Combine(parent, "deeper");
+        Assert.Null(DesktopOptions.Parse(new[] { "--screenshot", Path.Combine(missing, "x.png") }, out var error));
+        Assert.Equal($"--screenshot: the folder '{missing}' does not exist", error);
+        Assert.False(Directory.Exists(parent));
+
+        Directory.CreateDirectory(missing);
+        try
+        {
+            var o = DesktopOptions.Parse(new[] { "--screenshot", Path.Combine(missing, "x.png") }, out error);
+            Assert.Null(error);
+            Assert.Equal(Path.Combine(missing, "x.png"), o!.ScreenshotPath);
+        }
+        finally { Directory.Delete(parent, recursive: true); }
     }
 
     [Fact]
