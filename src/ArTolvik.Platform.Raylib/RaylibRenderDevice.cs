@@ -31,7 +31,14 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     private readonly RaylibFonts fonts = new();
     private readonly RaylibParticles particles = new();
-    private readonly Post.RaylibPostChain post = new();
+    private readonly Post.RaylibPostChain post;
+    /// <summary>The emissive renderers the camera being post-processed drew, for the glow pass.</summary>
+    private readonly List<MeshRenderer> emissive = new();
+    private bool collectEmissive;
+    private Camera? emissiveCamera;
+
+    public RaylibRenderDevice() =>
+        post = new Post.RaylibPostChain(_ => new Post.IRaylibPostPass[] { new Post.GlowPass(() => emissive.Count, DrawEmissive) });
     // GPU copies of assets, held weakly: when an asset is collected or unloaded its copy is freed.
     private readonly List<(WeakReference<Asset> Asset, Action Free)> owned = new();
     private int sweepCountdown;
@@ -245,6 +252,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         var h = target?.Height ?? RL.GetScreenHeight();
         // Post passes need the whole picture, so only a camera that paints every pixel runs them.
         var postProcessed = target is null && camera.ClearFlags == CameraClearFlags.SolidColor && post.Begin(camera, w, h);
+        emissive.Clear();
+        collectEmissive = postProcessed && post.IsActive(PostEffect.Glow);
+        emissiveCamera = collectEmissive ? camera : null;
         if (target is not null) RL.BeginTextureMode(RtOf(target));
         try
         {
@@ -327,11 +337,11 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         contentRects = cAnywhere || particles.Count > 0 || drawnRects.Count > 16 ? null : drawnRects;
     }
 
-    private void DrawSceneGeometry(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, int w, int h)
+    private static Camera3D ViewOf(Camera camera)
     {
         var t = camera.Transform;
         var pos = Vector3.Transform(t.Position, FlipZ);
-        var cam = new Camera3D
+        return new Camera3D
         {
             Position = pos,
             Target = pos + Vector3.Transform(t.Forward, FlipZ),
@@ -339,8 +349,40 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             FovY = camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>
+    /// The glow pass's picture: the emissive renderers again, flat in their emission colour, into the
+    /// current (small) target with the camera's view. What stands in front of them does not hide their glow.
+    /// </summary>
+    private void DrawEmissive(int w, int h)
+    {
+        if (emissiveCamera is not { } camera || emissive.Count == 0) return;
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        RL.BeginMode3D(cam);
+        RL.BeginMode3D(ViewOf(camera));
+        Ar.ArViewProjection.Apply(camera, w, h);
+        Rlgl.DisableBackfaceCulling();
+        material.Shader = unlit;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = new RTexture
+        {
+            Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        RL.SetShaderValue(unlit, unlitUv, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        foreach (var r in emissive)
+        {
+            if (r.IsDestroyed || r.Mesh is null) continue;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(GlowPlan.Emission(r.SharedMaterial));
+            RL.DrawMesh(MeshOf(r.Mesh), material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * FlipZ));
+        }
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
+    private void DrawSceneGeometry(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<Light> lights, int w, int h)
+    {
+        var t = camera.Transform;
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        RL.BeginMode3D(ViewOf(camera));
         Ar.ArViewProjection.Apply(camera, w, h);
         Rlgl.DisableBackfaceCulling();
 
@@ -358,6 +400,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             if (r is not MeshRenderer mr || mr.Mesh is null || !mr.Visible || !mr.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
             var m = mr.SharedMaterial;
+            if (collectEmissive && GlowPlan.IsEmissive(m)) emissive.Add(mr);
             if (m is not null && (m.RenderQueueTransparent || m.Color.a < 0.999f))
             {
                 transparent.Add((mr, Vector3.DistanceSquared(mr.Transform.Position, t.Position)));

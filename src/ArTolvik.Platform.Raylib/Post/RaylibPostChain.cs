@@ -18,16 +18,28 @@ internal sealed class RaylibPostChain : IDisposable
 {
     private readonly Dictionary<string, IRaylibPostPass> passes = new(StringComparer.Ordinal);
     private readonly List<(PostEffect Effect, IRaylibPostPass Pass)> active = new();
+    private readonly List<(PostEffect Effect, IRaylibPostPass Pass)> running = new();
     private readonly HashSet<string> unknownLogged = new();
+    private readonly Func<RaylibPostChain, IEnumerable<IRaylibPostPass>>? extra;
     private RenderTexture2D first, second;
     private int width, height;
     private bool created;
+
+    public RaylibPostChain(Func<RaylibPostChain, IEnumerable<IRaylibPostPass>>? extraPasses = null) => extra = extraPasses;
 
     private void EnsurePasses()
     {
         if (created) return;
         created = true;
         Register(new FxaaPass());
+        if (extra is not null) foreach (var p in extra(this)) Register(p);
+    }
+
+    /// <summary>Whether a pass of this name is switched on for the camera being drawn (known after <see cref="Begin"/>).</summary>
+    public bool IsActive(string name)
+    {
+        foreach (var (e, _) in active) if (e.Name == name) return true;
+        return false;
     }
 
     private void Register(IRaylibPostPass pass) => passes[pass.Name] = pass;
@@ -55,12 +67,30 @@ internal sealed class RaylibPostChain : IDisposable
     public void Finish(IReadOnlyList<Rectangle>? content)
     {
         RL.EndTextureMode();
+        running.Clear();
+        foreach (var (effect, pass) in active)
+        {
+            long begun = Timed();
+            if (!pass.Prepare(effect, width, height)) continue;
+            running.Add((effect, pass));
+            if (RaylibPostTiming.Enabled && begun != 0)
+            {
+                GlFinish();
+                RaylibPostTiming.Add(pass.Name + ".prepare", Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
+            }
+        }
+        if (running.Count == 0)
+        {
+            // Every pass stood aside this frame: the picture goes to the screen as it is.
+            Copy(first, true, width, height);
+            return;
+        }
         var source = first;
         var spare = second;
-        for (var i = 0; i < active.Count; i++)
+        for (var i = 0; i < running.Count; i++)
         {
-            bool last = i == active.Count - 1;
-            var (effect, pass) = active[i];
+            bool last = i == running.Count - 1;
+            var (effect, pass) = running[i];
             long start = Timed();
             if (!last) RL.BeginTextureMode(spare);
             pass.Draw(source, last, width, height, effect, content);

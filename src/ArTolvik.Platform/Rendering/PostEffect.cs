@@ -11,6 +11,9 @@ public sealed class PostEffect
     /// <summary>Fast approximate anti-aliasing: smooths stair-stepped edges from the picture alone.</summary>
     public const string Fxaa = "fxaa";
 
+    /// <summary>Bloom around emissive materials (a non-black "_EmissionColor"): see <see cref="GlowPlan"/>.</summary>
+    public const string Glow = "glow";
+
     public PostEffect(string name) => Name = name ?? throw new ArgumentNullException(nameof(name));
 
     public string Name { get; }
@@ -19,4 +22,10 @@ public sealed class PostEffect
 
     /// <summary>How strongly the pass acts, 0 to 1 (its meaning is the pass's own).</summary>
     public float Strength { get; set; } = 1f;
+
+    /// <summary>For a glow: how bright the halo is added (1 adds the blurred emission as it is).</summary>
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>For a glow: how far the halo spreads, in steps of about a hundredth of the picture's height.</summary>
+    public float Scattering { get; set; } = 1f;
 }

@@ -66,6 +66,8 @@ public sealed class ArCameraRig
         view.FarClipPlane = 100f;
         // Software GL cannot afford multisampling at this size; an edge-smoothing pass over the picture can.
         view.PostEffects.Add(new PostEffect(PostEffect.Fxaa));
+        // Off until a game that makes things glow switches it on.
+        view.PostEffects.Add(new PostEffect(PostEffect.Glow) { Enabled = false });
         var camera = new ArCamera { mainAppHandler = handler, arCamera = view };
         cameraObject.AddComponent(camera);
         new GameObject(VideoBackground.ObjectName).Transform.SetParent(cameraObject.Transform, worldPositionStays: false);

@@ -30,6 +30,27 @@ public sealed class AlphabetGameTests : IDisposable
     }
 
     [Fact]
+    public void The_game_switches_the_AR_cameras_glow_on_with_its_settings_and_off_when_it_goes()
+    {
+        var cameraObject = new GameObject("ARCamera");
+        var view = cameraObject.AddComponent<Platform.Rendering.Camera>();
+        var glow = new Platform.Rendering.PostEffect(Platform.Rendering.PostEffect.Glow) { Enabled = false };
+        view.PostEffects.Add(glow);
+        cameraObject.AddComponent(new ArTolvik.Ar.ArCamera { arCamera = view });
+        host.Step();
+
+        var game = Game();
+        host.Step();
+        Assert.True(glow.Enabled);
+        Assert.Equal(4.5f, glow.Scattering);
+        Assert.Equal(1.4f, glow.Intensity);
+
+        Platform.Object.Destroy(game.GameObject);
+        host.Step();
+        Assert.False(glow.Enabled);
+    }
+
+    [Fact]
     public void Home_during_the_word_game_stops_it_so_no_loss_pops_up_over_the_language_screen()
     {
         var game = Game(timePerLetter: 1f);

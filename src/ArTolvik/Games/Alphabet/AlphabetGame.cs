@@ -115,10 +115,21 @@ public sealed class AlphabetGame : Component
         ui = new AlphabetOverlay(this);
         ui.ShowLanguages();
         releaseBack = GameBackKey.Register(this, Back);
+        if (ArCameraGlow() is { } glow)
+        {
+            glow.Scattering = glowScattering;
+            glow.Intensity = glowIntensity;
+            glow.Enabled = true;
+        }
     }
+
+    /// <summary>The AR camera's glow effect, when the AR camera is up and carries one.</summary>
+    public static Platform.Rendering.PostEffect? ArCameraGlow() =>
+        ArTolvik.Ar.ArCamera.Instance?.arCamera?.PostEffects.FirstOrDefault(e => e.Name == Platform.Rendering.PostEffect.Glow);
 
     protected override void OnDestroy()
     {
+        if (ArCameraGlow() is { } glow) glow.Enabled = false;
         releaseBack?.Invoke();
         GamePointerClaim.Release(GameObject.Engine, this);
     }
