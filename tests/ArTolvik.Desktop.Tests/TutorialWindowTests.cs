@@ -16,18 +16,18 @@ public sealed class TutorialWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    /// <summary>The hint's bubble: the white card right of the app column.</summary>
+    /// <summary>The hint's bubble: the accent strip along the top of its card, right of the app.</summary>
     private static bool BubbleShown(Texture2D t)
     {
-        int white = 0, all = 0;
-        for (int y = 340; y < 440; y += 4)
-            for (int x = 930; x < 1220; x += 4)
+        int accent = 0, all = 0;
+        for (int y = 295; y < 303; y++)
+            for (int x = 930; x < 1220; x += 2)
             {
                 all++;
                 var (r, g, b, _) = t.GetPixel(x, y).ToBytes();
-                if (r > 230 && g > 230 && b > 230) white++;
+                if (Math.Abs(r - 0xFF) + Math.Abs(g - 0x6B) + Math.Abs(b - 0x81) < 60) accent++;
             }
-        return white > all * 0.6;
+        return accent > all * 0.5;
     }
 
     [Fact]

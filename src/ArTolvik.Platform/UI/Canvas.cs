@@ -76,7 +76,16 @@ public sealed class Canvas : Component
         var signature = hierarchy == hierarchySeen ? activeSignature : ActiveSignature(rt);
         hierarchySeen = hierarchy;
         if (!force && layoutGeneration == RectTransform.Generation && signature == activeSignature) return;
-        UiLayout.Run(rt, Text.FontsOf(this));
+        // A wrapped text's height depends on the width its layout gives it, so one pass may measure it at an
+        // old width (a dialog's card sized for a narrow label): run again while a pass still moves sizes.
+        var fonts = Text.FontsOf(this);
+        UiLayout.Run(rt, fonts);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var before = RectTransform.Generation;
+            UiLayout.Run(rt, fonts);
+            if (RectTransform.Generation == before) break;
+        }
         layoutGeneration = RectTransform.Generation;
         activeSignature = signature;
     }

@@ -113,6 +113,32 @@ public class LayoutTests
         AssertRect(new float[] { 400, 130, 100, 50 }, cells[4].WorldRect);
     }
 
+    /// <summary>
+    /// A card that fits a wrapped text (a dialog): the text's height depends on the width the card's
+    /// column gives it, so the card is as tall as the text at that width after one refresh, not as tall
+    /// as the text measured at its first, narrower width (a large empty gap under the message).
+    /// </summary>
+    [Fact]
+    public void A_fitted_card_is_as_tall_as_its_wrapped_text_at_the_width_it_gets()
+    {
+        using var bed = new UiTestBed();
+        var canvas = bed.Canvas();
+        var card = UiTestBed.Rect(canvas.Transform, "Card", new Vector2(100, 100), new Vector2(340, 10));
+        card.Pivot = new Vector2(0, 1);
+        var column = UiFactory.AddLayout<VerticalLayoutGroup>(card, 0, new RectOffset(20, 20, 10, 10));
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        card.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var text = UiFactory.CreateText("Message", card, string.Join(" ", Enumerable.Repeat("word", 60)), 15, Color.Black);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        canvas.Refresh();
+
+        Assert.Equal(300, text.RectTransform.WorldRect.Width, 1);
+        var atWidth = text.PreferredHeight;
+        Assert.Equal(atWidth + 20, card.WorldRect.Height, 1);
+    }
+
     [Fact]
     public void Text_wraps_at_words_and_best_fit_shrinks_to_the_rectangle()
     {

@@ -48,6 +48,11 @@ public class ScreenshotWalkTests : AppTestBase, IClassFixture<DemoContentFixture
             wait 0.2
             click @ui_accept
             wait 0.5
+            waitfor TutorialSkip_TutorialCategories 10
+            click @TutorialSkip_TutorialCategories
+            wait 0.5
+            click @ui_confirm
+            wait 0.8
             screenshot categories
             click @Category_Libri
             wait 1.5

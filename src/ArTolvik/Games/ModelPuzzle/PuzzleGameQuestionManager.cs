@@ -121,7 +121,7 @@ public class PuzzleGameQuestionManager : Component
         correctAnswerPopups = new GameObject[4];
         for (var i = 0; i < 4; i++)
         {
-            var at = new Vector2((i % 2 == 0 ? -180 : 180), i < 2 ? 40 : -60);
+            var at = new Vector2((i % 2 == 0 ? -180 : 180), i < 2 ? 64 : -34);
             var index = i;
             var ring = UiKit.Panel(UiKit.Anchored(card.Transform, "Right" + i, new Vector2(0.5f, 0.5f), new Vector2(344, 92), at), GameUi.Green, 30);
             correctAnswerPopups[i] = ring.GameObject;
@@ -131,15 +131,15 @@ public class PuzzleGameQuestionManager : Component
             GameUi.Label(check.Transform, "Tick", "✓", 24, GameUi.Ink).RectTransform.Stretch();
             checks[i] = check;
         }
-        stars = PuzzleUi.Row(card.Transform, "Star", 3, new Vector2(0.5f, 0f), 40, 12, new Vector2(0, 150), PuzzleUi.StarYellow);
+        stars = PuzzleUi.Row(card.Transform, "Star", 3, new Vector2(0.5f, 0f), 36, 12, new Vector2(0, 140), PuzzleUi.StarYellow);
         var happy = GameUi.KeyLabel(card.Transform, "Congratulations", "puzzlegame_congratulations", 28, GameUi.Green);
-        UiKit.Place(happy, new Vector2(0.5f, 0f), new Vector2(700, 40), new Vector2(0, 110));
+        UiKit.Place(happy, new Vector2(0.5f, 0f), new Vector2(700, 40), new Vector2(0, 98));
         congratulations = happy.GameObject;
         var sad = GameUi.KeyLabel(card.Transform, "Wrong", "puzzlegame_wrong", 26, GameUi.Red);
-        UiKit.Place(sad, new Vector2(0.5f, 0f), new Vector2(700, 40), new Vector2(0, 110));
+        UiKit.Place(sad, new Vector2(0.5f, 0f), new Vector2(700, 40), new Vector2(0, 98));
         wrong = sad.GameObject;
-        confirmButton = GameUi.KeyButton(card.Transform, "ConfirmButton", "puzzlegame_confirm", ConfirmAnswer, GameUi.Green, new Vector2(0.5f, 0f), new Vector2(260, 70), new Vector2(0, 50), 30).GameObject;
-        continueButton = GameUi.KeyButton(card.Transform, "ContinueButton", "puzzlegame_continue", Continue, GameUi.Blue, new Vector2(0.5f, 0f), new Vector2(260, 70), new Vector2(0, 50), 30).GameObject;
+        confirmButton = GameUi.KeyButton(card.Transform, "ConfirmButton", "puzzlegame_confirm", ConfirmAnswer, GameUi.Green, new Vector2(0.5f, 0f), new Vector2(260, 66), new Vector2(0, 24), 30).GameObject;
+        continueButton = GameUi.KeyButton(card.Transform, "ContinueButton", "puzzlegame_continue", Continue, GameUi.Blue, new Vector2(0.5f, 0f), new Vector2(260, 66), new Vector2(0, 24), 30).GameObject;
         PuzzleUi.Show(window, false);
     }
 }
