@@ -14,7 +14,7 @@ public sealed class PyramidContent : IGameContent
 {
     public string Game => "Pyramid";
 
-    public string Version => "1";
+    public string Version => "2";
 
     public const int Tiers = 4;
 
@@ -62,7 +62,8 @@ public sealed class PyramidContent : IGameContent
         GameArt.Sound(slot, sounds, "Won", GameArt.Jingle((523.25, 0.1), (659.25, 0.1), (783.99, 0.1), (1046.5, 0.3)));
         var level = new ModelPuzzleContent.Level("piramide", 1, 60f, "Pyramid", Pieces(), Array.Empty<(string, string, string[])>(), Array.Empty<(string, string, string[])>());
         var puzzle = ModelPuzzleContent.BuildPuzzle(slot, game, level);
-        puzzle.Position = new Vector3(0, 0, -0.02f);
+        // Towards the foot of the page, clear of the page's own model standing in the middle.
+        puzzle.Position = new Vector3(0, 0, 0.075f);
         game.AddComponent("PyramidGame")
             .Set("puzzle", GameArt.Ref(slot, puzzle.Name))
             .Set("wonSound", GameArt.Ref(slot, "Sounds/Won"));
