@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "5";
+    public const string GeneratorVersion = "6";
     public const string StateFileName = ".build-state.json";
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
@@ -265,7 +265,23 @@ public sealed class DemoCatalogueBuilder
         root.AddComponent("BoxCollider").Set("Size", new JsonArray(0.15, 0.15, 0.15)).Set("Center", new JsonArray(0, 0.075, 0));
         // The drawing handler puts the live capture on the model's materials as "_CaptureTex" and fades the model in.
         if (h.Kind == "colouring")
-            root.AddComponent("ArDrawingsHandler").Set("fadeSpeed", 0.5).Set("fadeObjectsRoot", TemplateComponent.Ref("Model"));
+        {
+            // The spoken name of the drawing, one recording per language; the selected language picks it, Italian otherwise.
+            var voices = root.AddChild("Vocalization");
+            var sources = new JsonArray();
+            foreach (var code in new[] { "IT", "EN" })
+            {
+                var clip = h.Model + "_vocalization_" + code;
+                bundle.Add(clip, BundleAssetType.Audio, Narration(clip), ".wav", new Dictionary<string, string> { ["format"] = "wav" });
+                voices.AddChild(code).AddComponent("AudioSource").Set("Clip", TemplateComponent.Asset(clip)).Set("PlayOnAwake", false);
+                sources.Add(new JsonObject { ["source"] = TemplateComponent.Ref("Vocalization/" + code), ["id"] = code });
+            }
+            voices.AddComponent("AudioSelector")
+                .Set("sources", sources)
+                .Set("fallbackSource", new JsonObject { ["source"] = TemplateComponent.Ref("Vocalization/IT"), ["id"] = "IT" });
+            root.AddComponent("ArDrawingsHandler").Set("fadeSpeed", 0.5).Set("fadeObjectsRoot", TemplateComponent.Ref("Model"))
+                .Set("vocalizationAudios", TemplateComponent.Ref("Vocalization"));
+        }
         bundle.AddTemplate(h.Model, new Template(h.Model, root).ToJson());
         return bundle.ToBytes();
     }

@@ -214,6 +214,10 @@ public sealed class TemplateRegistry
         if (typeof(Component).IsAssignableFrom(type))
             return target.GameObject.GetComponents<Component>().FirstOrDefault(type.IsInstanceOfType)
                 ?? throw new TemplateException($"object '{path}' has no {type.Name}");
+        // A field typed by what a component can do is filled by the first component on the object that does it.
+        if (type.IsInterface)
+            return target.GameObject.GetComponents<Component>().FirstOrDefault(type.IsInstanceOfType)
+                ?? throw new TemplateException($"object '{path}' has no {type.Name}");
         throw new TemplateException($"a reference cannot fill a {type.Name}");
     }
 

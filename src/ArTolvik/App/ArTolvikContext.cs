@@ -14,7 +14,7 @@ namespace ArTolvik.App;
 /// The app's state for one engine: what used to be process-wide. The main scene's composition fills it in;
 /// the subsystems keep the parts they own in their own per-engine state (<see cref="ArState"/>, the
 /// download manager, the location service, the interaction input, ...) and this is the one place that
-/// sees all of them for an engine. The spec's static names (<c>MainAppHandler.Instance</c>,
+/// sees all of them for an engine. The well-known static names (<c>MainAppHandler.Instance</c>,
 /// <c>ObjectDownloader.Instance</c>, <c>LocationProvider.Current</c>, ...) are views of
 /// <see cref="Current"/>, so two engines never share any of it.
 /// </summary>

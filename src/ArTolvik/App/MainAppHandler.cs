@@ -490,7 +490,9 @@ public partial class MainAppHandler : Component, IPageHandlerHost, IArInitialise
 
     public void OverrideLocale(string? locale)
     {
-        LanguageManager.SetLanguage(locale == "IT" ? SystemLanguage.Italian : SystemLanguage.English);
+        var language = locale == "IT" ? SystemLanguage.Italian : SystemLanguage.English;
+        if (LanguageSelection.Instance is { } selection) selection.Choose(language);
+        else LanguageManager.SetLanguage(language);
     }
 
     public void CloseApp() => Application.Quit();

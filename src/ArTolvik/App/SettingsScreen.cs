@@ -3,6 +3,7 @@ using System.Numerics;
 using ArTolvik.Localisation;
 using ArTolvik.Pages;
 using ArTolvik.Platform;
+using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.UI;
 using ArTolvik.Screens;
 
@@ -45,10 +46,11 @@ public sealed class SettingsScreen
         pills.SizeDelta = new Vector2(-32, 40);
         pills.AnchoredPosition = new Vector2(0, 16);
         UiKit.FilledRow(pills, 8);
+        Languages = BuildLanguageSelection();
         foreach (var code in new[] { LanguageCodes.Italian, LanguageCodes.English, LanguageCodes.French, LanguageCodes.German, LanguageCodes.Spanish })
         {
             LanguageCodes.TryFromCode(code, out var language);
-            var pill = UiKit.Button(pills, "Language_" + code, code, () => LanguageManager.SetLanguage(language), UiTheme.Field, UiTheme.Ink, 14, 12);
+            var pill = UiKit.Button(pills, "Language_" + code, code, () => Languages.Choose(language), UiTheme.Field, UiTheme.Ink, 14, 12);
             languagePills.Add((language, (Image)pill.TargetGraphic!, pill.GetComponentInChildren<Text>()!));
         }
         LanguageManager.onRefresh += ShowLanguage;
@@ -91,6 +93,39 @@ public sealed class SettingsScreen
         appInfo.cachedItemPrefab = ArCachedCategoryItemUi.CreateRow;
         page.GameObject.AddComponent(appInfo);
         return (page, appInfo);
+    }
+
+    /// <summary>The scene's language selection: the pills choose through it, so language-bound content follows.</summary>
+    public LanguageSelection Languages { get; private set; } = null!;
+
+    private static LanguageSelection BuildLanguageSelection()
+    {
+        // Outside the page, so that it is alive (and announcing) while the settings page is closed.
+        var go = new GameObject("LanguageSelection");
+        go.SetActive(false);
+        var selection = go.AddComponent<LanguageSelection>();
+        selection.italianSprite = Flag("IT", new Color(0f, 0.57f, 0.27f), Color.White, new Color(0.81f, 0.17f, 0.21f), vertical: true);
+        selection.frenchSprite = Flag("FR", new Color(0f, 0.14f, 0.58f), Color.White, new Color(0.93f, 0.16f, 0.22f), vertical: true);
+        selection.germanSprite = Flag("DE", Color.Black, new Color(0.87f, 0f, 0f), new Color(1f, 0.81f, 0f), vertical: false);
+        selection.spanishSprite = Flag("ES", new Color(0.67f, 0.08f, 0.11f), new Color(0.95f, 0.75f, 0f), new Color(0.67f, 0.08f, 0.11f), vertical: false);
+        selection.englishSprite = Flag("EN", new Color(0f, 0.14f, 0.49f), Color.White, new Color(0.78f, 0.06f, 0.18f), vertical: false);
+        go.SetActive(true);
+        return selection;
+    }
+
+    private static Texture2D Flag(string code, Color a, Color b, Color c, bool vertical)
+    {
+        const int w = 30, h = 20;
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var band = vertical ? x * 3 / w : y * 3 / h;
+                var col = band == 0 ? a : band == 1 ? b : c;
+                var i = (y * w + x) * 4;
+                pixels[i] = (byte)(col.r * 255); pixels[i + 1] = (byte)(col.g * 255); pixels[i + 2] = (byte)(col.b * 255); pixels[i + 3] = 255;
+            }
+        return new Texture2D(w, h, pixels) { Name = "Flag" + code };
     }
 
     /// <summary>The settings' column, which the window's layout centres at a readable width.</summary>

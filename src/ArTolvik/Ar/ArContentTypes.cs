@@ -68,7 +68,16 @@ public static class ArContentTypes
             .Register<MeshCollider>()
             .Register<AudioSource>()
             .Register<Animator>()
-            .Register<ParticleSystem>();
+            .Register<ParticleSystem>()
+            .Register<Screens.AudioSelector>()
+            .Register<Localisation.LanguageObject>()
+            .Register<Localisation.MultiLanguageText>()
+            .Register<Localisation.MultiLanguageImage>()
+            .Register<Localisation.MultiLanguageAudio>()
+            .Register<Colouring.SaveToGallery>()
+            .Register<FileListDownloadResource>()
+            .Register<JpgDownloadResource>()
+            .Register<ArModelTargetDatabaseResource>();
         Colouring.ColouringContentTypes.Register(target);
         Interaction.InteractionContentTypes.Register(target);
         Games.GameContentTypes.Register(target);

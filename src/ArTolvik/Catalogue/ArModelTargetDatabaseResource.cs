@@ -36,7 +36,10 @@ public class ArModelTargetDatabaseResource : ArExtraDownloadResource<IFileResour
             Log.Error("no database path found");
             return;
         }
+        var first = DatabasePath is null;
         DatabasePath = path;
+        // Those that wait for the recognised objects learn once that the database is in place.
+        if (first) RaiseDatabaseCreated();
     }
 
     public override void FreeResources() => DisposeDownloads();

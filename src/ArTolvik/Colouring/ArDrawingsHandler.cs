@@ -185,7 +185,10 @@ public class ArDrawingsHandler : Component
     private void Narrate(INarrationSelector? selector)
     {
         if (trackEvents is not { Tracking: true } || selector is null) return;
-        var language = ArDrawingsExtraContent.Instance?.languageSelection?.CurrentSelectedLanguage ?? LanguageCodes.Italian;
+        // The scene's language menu speaks for the panel when there is no panel, so that the narration follows
+        // the language the user chose; without either, the books' own language.
+        var selection = ArDrawingsExtraContent.Instance?.languageSelection ?? LanguageSelection.Instance;
+        var language = selection?.CurrentSelectedLanguage ?? LanguageCodes.Italian;
         if (selector.IsPlaying())
         {
             selector.StopAll();

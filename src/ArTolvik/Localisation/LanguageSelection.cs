@@ -34,14 +34,7 @@ public class LanguageSelection : Component
     protected override void Awake()
     {
         Live.Claim(this);
-        switch (LanguageManager.CurrentLanguage)
-        {
-            case SystemLanguage.French: SetFrench(); break;
-            case SystemLanguage.German: SetGerman(); break;
-            case SystemLanguage.Italian: SetItalian(); break;
-            case SystemLanguage.Spanish: SetSpanish(); break;
-            default: SetEnglish(); break;
-        }
+        SelectCurrent();
     }
 
     protected override void OnDestroy()
@@ -51,6 +44,28 @@ public class LanguageSelection : Component
 
     /// <summary>Forgets the instance of an engine that was thrown away without destroying its objects (tests).</summary>
     internal static void ClearInstance() => Live.Clear();
+
+    /// <summary>
+    /// What the language menu does: switches the texts to <paramref name="language"/> and announces its code,
+    /// so that the objects and narrations of that language follow the texts.
+    /// </summary>
+    public void Choose(SystemLanguage language)
+    {
+        LanguageManager.SetLanguage(language);
+        SelectCurrent();
+    }
+
+    private void SelectCurrent()
+    {
+        switch (LanguageManager.CurrentLanguage)
+        {
+            case SystemLanguage.French: SetFrench(); break;
+            case SystemLanguage.German: SetGerman(); break;
+            case SystemLanguage.Italian: SetItalian(); break;
+            case SystemLanguage.Spanish: SetSpanish(); break;
+            default: SetEnglish(); break;
+        }
+    }
 
     public void SetEnglish() => Select(LanguageCodes.English, englishSprite);
 

@@ -4,7 +4,7 @@ using ArTolvik.Platform.Audio;
 namespace ArTolvik.Screens;
 
 /// <summary>Plays one of several sounds by id, or a fallback; playing one again stops it.</summary>
-public class AudioSelector : Component
+public class AudioSelector : Component, Colouring.INarrationSelector
 {
     public sealed class AudioID
     {

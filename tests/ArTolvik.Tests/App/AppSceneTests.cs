@@ -113,4 +113,30 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
         Assert.True(Run(() => app.Pages.LastOpenedPage == app.SettingsPage && !app.Pages.IsOpeningPage, 120));
         Assert.False(app.AppInfo.clearCacheButton!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_language_pill_on_the_settings_page_reaches_language_bound_objects()
+    {
+        var app = Start();
+        var english = new GameObject("OnlyInEnglish");
+        english.AddComponent<ArTolvik.Localisation.LanguageObject>().locale = "EN";
+        var italian = new GameObject("OnlyInItalian");
+        italian.AddComponent<ArTolvik.Localisation.LanguageObject>().locale = "IT";
+        app.Main.OpenAppInfoPage();
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.SettingsPage && !app.Pages.IsOpeningPage, 120));
+
+        Pill("IT").OnPointerClick(new PointerEventData());
+        Assert.Equal(ArTolvik.Localisation.SystemLanguage.Italian, ArTolvik.Localisation.LanguageManager.CurrentLanguage);
+        Assert.Equal("IT", ArTolvik.Localisation.LanguageSelection.Instance!.CurrentSelectedLanguage);
+        Assert.True(italian.ActiveSelf);
+        Assert.False(english.ActiveSelf);
+
+        Pill("EN").OnPointerClick(new PointerEventData());
+        Assert.Equal("EN", ArTolvik.Localisation.LanguageSelection.Instance!.CurrentSelectedLanguage);
+        Assert.True(english.ActiveSelf);
+        Assert.False(italian.ActiveSelf);
+    }
+
+    private static Button Pill(string code) =>
+        GameObject.Find("Language_" + code)!.GetComponent<Button>()!;
 }

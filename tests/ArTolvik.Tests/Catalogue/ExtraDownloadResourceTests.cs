@@ -192,6 +192,46 @@ public sealed class ExtraDownloadResourceTests : IDisposable
     }
 
     [Fact]
+    public void ModelTargetDatabaseAnnouncesItselfOnceWhenItsDescriptionIsFound()
+    {
+        var item = ItemWith("toy.xml", "toy.dat");
+        var c = Component<ArModelTargetDatabaseResource>(null!, "toy.dat", "toy.xml");
+        var created = 0;
+        c.databaseCreated += () => created++;
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        c.InitializeResource();
+        c.InitializeResource();
+        Assert.Equal(1, created);
+    }
+
+    [Fact]
+    public void JpgResourceDecodesItsDownloadedPicturesIntoTheCacheAndSkipsBrokenOnes()
+    {
+        var item = ItemWith("apple.jpg", "broken.jpg");
+        var c = Component<JpgDownloadResource>("Pictures", "apple.jpg", "broken.jpg");
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        var picture = new Texture2D(4, 3);
+        picture.SetPixel(0, 0, Color.White);
+        File.WriteAllBytes(downloader.PathOf("Pictures", "apple.jpg"), picture.EncodeToJpg());
+
+        c.InitializeResource();
+        var apple = c.GetTexture("apple.jpg");
+        Assert.NotNull(apple);
+        Assert.Equal((4, 3), (apple.Width, apple.Height));
+        Assert.Null(c.GetTexture("broken.jpg"));
+        Assert.True(log.Contains("picture 'broken.jpg' could not be read", LogLevel.Error));
+
+        // Starting the view again keeps the decoded picture rather than decoding it twice.
+        c.InitializeResource();
+        Assert.Same(apple, c.GetTexture("apple.jpg"));
+        c.FreeTexture("apple.jpg");
+        Assert.True(apple.IsUnloaded);
+        Assert.Null(c.GetTexture("apple.jpg"));
+    }
+
+    [Fact]
     public void JpgResourceFindsShippedTexturesByName()
     {
         var c = Component<JpgDownloadResource>("Pictures");

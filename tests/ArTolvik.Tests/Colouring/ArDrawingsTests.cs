@@ -1,5 +1,6 @@
 using ArTolvik.Ar;
 using ArTolvik.Colouring;
+using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Audio;
@@ -145,6 +146,27 @@ public sealed class ArDrawingsTests : IDisposable
         Assert.Equal("IT", b.Playing);
         h.PlayDietAudio();
         Assert.Null(b.Playing);
+    }
+
+    [Fact]
+    public void Narrations_follow_the_scene_language_selection_without_a_panel()
+    {
+        var h = Handler();
+        var d = new Narration();
+        h.vocalizationAudios = d;
+        var go = new GameObject("languages");
+        go.SetActive(false);
+        var selection = go.AddComponent<LanguageSelection>();
+        selection.englishSprite = selection.germanSprite = new Texture2D(1, 1);
+        go.SetActive(true);
+        selection.SetGerman();
+        events.OnTrackingFound();
+        h.PlayVocalization();
+        Assert.Equal("DE", d.Playing);
+        h.PlayVocalization();
+        selection.SetEnglish();
+        h.PlayVocalization();
+        Assert.Equal("EN", d.Playing);
     }
 
     [Fact]

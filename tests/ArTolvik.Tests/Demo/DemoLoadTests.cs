@@ -174,6 +174,12 @@ public sealed class DemoLoadTests : IClassFixture<BuiltDemoFolder>
             var renderers = model.GetComponentsInChildren<ModelRenderer>(includeInactive: true);
             if (renderers.Length == 0 || renderers.Any(r => r.Model is null))
                 problems.Add($"{at}: '{handler.itemId}' has no model renderer with a model");
+            // A drawing speaks its name in the selected language: one clip per language behind one selector.
+            foreach (var drawing in model.GetComponentsInChildren<ArTolvik.Colouring.ArDrawingsHandler>(includeInactive: true))
+                if (drawing.vocalizationAudios is not ArTolvik.Screens.AudioSelector voices
+                    || !voices.sources.Select(v => v.id).SequenceEqual(new[] { "IT", "EN" })
+                    || voices.sources.Any(v => v.source?.Clip is null) || voices.fallbackSource?.source is null)
+                    problems.Add($"{at}: the drawing has no spoken name per language");
             var meshes = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             if (meshes.Length == 0 || meshes.Any(m => m.Mesh is null || m.Mesh.Vertices.Length == 0))
                 problems.Add($"{at}: '{handler.itemId}' draws no mesh");
