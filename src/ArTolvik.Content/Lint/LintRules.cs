@@ -13,5 +13,6 @@ public static class LintRules
         new HeadBumperLint(),
         new AlphabetLint(),
         new TalesLint(),
+        new PyramidLint(),
     };
 }

@@ -17,6 +17,7 @@ public static class GameContents
         new ButterfliesContent(),
         new CleopatraContent(),
         new HanselGretelContent(),
+        new PyramidContent(),
     };
 
     /// <summary>The versions of the builders an item's handler bundle depends on, for the incremental build.</summary>

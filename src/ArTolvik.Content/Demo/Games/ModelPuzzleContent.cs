@@ -115,7 +115,7 @@ public sealed class ModelPuzzleContent : IGameContent
             ["question"] = q.Q, ["correctAnswer"] = q.A, ["wrongAnswers"] = new JsonArray(q.W.Select(w => (JsonNode)w).ToArray()),
         }).ToArray());
 
-    private static TemplateNode BuildPuzzle(GameSlot slot, TemplateNode game, Level level)
+    internal static TemplateNode BuildPuzzle(GameSlot slot, TemplateNode game, Level level)
     {
         var puzzle = game.AddChild("Puzzle_" + level.Name);
         var pieceRefs = new JsonArray();
@@ -167,7 +167,7 @@ public sealed class ModelPuzzleContent : IGameContent
         return puzzle;
     }
 
-    private static GltfModel Mesh(string name, Action<GltfModel, GltfNode> build)
+    internal static GltfModel Mesh(string name, Action<GltfModel, GltfNode> build)
     {
         var m = new GltfModel();
         build(m, m.Node(name));

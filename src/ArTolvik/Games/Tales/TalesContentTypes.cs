@@ -16,5 +16,6 @@ public static class TalesContentTypes
             .Register<PigCollectionGame>()
             .Register<TrePorcellinigGiocoFarfalla>()
             .Register<CleopatraSteps>()
-            .Register<HanselGretel>();
+            .Register<HanselGretel>()
+            .Register<PyramidGame>();
 }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using ArTolvik.Ar;
+using ArTolvik.Ar.Interaction;
+using ArTolvik.Content.Demo;
+using ArTolvik.Content.Demo.Games;
+using ArTolvik.Games.ModelPuzzle;
+using ArTolvik.Games.Tales;
+using ArTolvik.Platform;
+using ArTolvik.Platform.Bundles;
+using ArTolvik.Platform.Physics;
+using ArTolvik.Platform.Templates;
+using ArTolvik.Tests.Localisation;
+
+namespace ArTolvik.Tests.Games.Tales;
+
+/// <summary>The Egyptian tale's pyramid as the demo content builds it, played with a pointer on a headless engine.</summary>
+public sealed class PyramidGameTests : LocalisationFixture, IDisposable
+{
+    private readonly PointerState pointer = new();
+    private readonly AssetBundle bundle;
+    private readonly PyramidGame game;
+    private readonly ModelPuzzleManager puzzle;
+
+    private sealed class TopDownCamera(Transform transform) : ICameraRay
+    {
+        public Ray ScreenPointToRay(Vector2 p) => new(new Vector3(p.X / 1000f, transform.Position.Y, p.Y / 1000f), -Vector3.UnitY);
+    }
+
+    public PyramidGameTests()
+    {
+        var writer = new AssetBundleWriter("Test_Handler");
+        var root = new TemplateNode("Test_Handler");
+        var page = root.AddChild("Page");
+        page.AddComponent("CustomTrackEvents").Set("enableTest", true).Set("isTrackingTest", true);
+        var slot = page.AddChild("Pyramid");
+        slot.Tag = DemoCatalogueBuilder.GameSlotTag;
+        new PyramidContent().Build(new GameSlot(new DemoItem { Name = "Test" }, new DemoHandler { Model = "Test_Prefab", Game = "Pyramid" }, writer, page, slot));
+        slot.DepthFirst().SelectMany(n => n.Components).First(c => c.Type == "ModelPuzzleManager").Set("seed", 7);
+        bundle = AssetBundle.LoadFromMemory(writer.ToBytes());
+        var errors = new List<string>();
+        var instance = ArContentTypes.Register(new TemplateRegistry()).Instantiate(new Template("Test_Handler", root), null, new BundleTemplateAssets(bundle), errors);
+        Assert.Empty(errors);
+        game = instance.GetComponentInChildren<PyramidGame>()!;
+        puzzle = game.puzzle!;
+        var camera = new GameObject("Camera").Transform;
+        camera.Position = new Vector3(0, 0.4f, 0);
+        InteractionInput.Pointer = pointer;
+        InteractionInput.MainCamera = () => new InteractionCamera(camera, new TopDownCamera(camera));
+        host.Step(2);
+    }
+
+    void IDisposable.Dispose()
+    {
+        InteractionInput.Reset();
+        bundle.Dispose();
+        Dispose();
+    }
+
+    private void Frame()
+    {
+        host.Step();
+        pointer.EndFrame();
+    }
+
+    private void Seconds(float s)
+    {
+        var end = host.Engine.RealTime + s;
+        while (host.Engine.RealTime < end) Frame();
+    }
+
+    private static Vector2 Screen(Vector3 world) => new(world.X * 1000f, world.Z * 1000f);
+
+    /// <summary>A spot over the piece where a press takes it and not a loose piece lying across it.</summary>
+    private Vector2 GrabPoint(ModelPuzzlePiece piece)
+    {
+        var box = piece.GetComponent<BoxCollider>()!.Bounds;
+        for (var i = 0; i <= 6; i++)
+            for (var j = 0; j <= 6; j++)
+            {
+                var world = box.Min + new Vector3(box.Size.X * (0.1f + 0.8f * i / 6f), 0, box.Size.Z * (0.1f + 0.8f * j / 6f));
+                pointer.MoveTo(Screen(world));
+                if (ReferenceEquals(puzzle.GetClosestPiece(null, puzzle.basePiece), piece)) return Screen(world);
+            }
+        return Screen(box.Center);
+    }
+
+    /// <summary>Presses on a piece, drags it over a few frames and lets go over the middle of the pyramid.</summary>
+    private void DragOntoPyramid(ModelPuzzlePiece piece)
+    {
+        var a = GrabPoint(piece);
+        var b = Screen(puzzle.basePiece!.GetComponent<BoxCollider>()!.Bounds.Center);
+        pointer.MoveTo(a);
+        pointer.Down = true;
+        pointer.Held = true;
+        Frame();
+        for (var i = 1; i <= 6; i++)
+        {
+            pointer.MoveTo(Vector2.Lerp(a, b, i / 6f));
+            pointer.Held = true;
+            Frame();
+        }
+        pointer.Held = false;
+        pointer.Up = true;
+        Frame();
+    }
+
+    private void StartAndLetFall()
+    {
+        game.StartGame();
+        Seconds(2.5f);
+    }
+
+    /// <summary>Drags the loose pieces in the given order, over and over, until none is left; a pass must place at least one.</summary>
+    private void RebuildInOrder(int[] order)
+    {
+        for (var pass = 0; puzzle.pieces.Any(p => !p.IsConnected); pass++)
+        {
+            Assert.True(pass < puzzle.pieces.Length, "a whole pass over the loose pieces placed none");
+            foreach (var index in order)
+            {
+                var piece = puzzle.pieces[index];
+                if (piece.IsConnected) continue;
+                var supported = piece.connectedTo.All(c => c.IsConnected);
+                DragOntoPyramid(piece);
+                Assert.Equal(supported, piece.IsConnected);
+                Seconds(supported ? 1.5f : 0.8f);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_pyramid_stands_whole_and_still_until_the_game_starts()
+    {
+        Assert.Equal(PyramidContent.Tiers + 1, puzzle.pieces.Length);
+        Assert.All(puzzle.pieces, p => Assert.True(p.IsConnected));
+        Assert.False(puzzle.canInteract);
+        Assert.True(game.startui!.ActiveSelf);
+        Assert.False(game.winui!.ActiveSelf);
+        // Each tier sits on the one below and the cap on the top tier.
+        for (var i = 1; i < puzzle.pieces.Length; i++) Assert.Same(puzzle.pieces[i - 1], puzzle.pieces[i].connectedTo[0]);
+        Assert.Same(puzzle.basePiece, puzzle.pieces[0].connectedTo[0]);
+
+        StartAndLetFall();
+        Assert.True(puzzle.canInteract);
+        Assert.False(game.startui.ActiveSelf);
+        Assert.All(puzzle.pieces, p => Assert.False(p.IsConnected));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4 })]
+    [InlineData(new[] { 4, 3, 2, 1, 0 })]
+    [InlineData(new[] { 2, 4, 0, 3, 1 })]
+    public void Completion_counts_once_when_every_piece_is_back_whatever_the_drag_order(int[] order)
+    {
+        StartAndLetFall();
+        RebuildInOrder(order);
+        Assert.Equal(1, game.Wins);
+        Assert.False(game.Playing);
+        Assert.False(puzzle.canInteract);
+        Seconds(2.5f);
+        Assert.False(puzzle.HasAnimatingPieces());
+        Assert.True(game.winui!.ActiveSelf);
+
+        // The puzzle may report itself complete again (a bonus connect, a second check): the game is won once.
+        puzzle.CheckCompletion();
+        puzzle.AddPieces(1);
+        Assert.Equal(1, game.Wins);
+    }
+
+    [Fact]
+    public void The_won_screen_waits_for_the_last_stone_to_land_and_playing_again_clears_it()
+    {
+        StartAndLetFall();
+        foreach (var tier in puzzle.pieces[..^1])
+        {
+            DragOntoPyramid(tier);
+            Seconds(1.5f);
+        }
+        DragOntoPyramid(puzzle.pieces[^1]);
+        // The cap is still flying to its place on the frame it is dropped: won, but not shown yet.
+        Assert.Equal(1, game.Wins);
+        Assert.True(puzzle.HasAnimatingPieces());
+        Assert.False(game.winui!.ActiveSelf);
+        Seconds(2.5f);
+        Assert.True(game.winui!.ActiveSelf);
+
+        StartAndLetFall();
+        Assert.False(game.winui.ActiveSelf);
+        Assert.True(game.Playing);
+        Assert.True(puzzle.canInteract);
+        RebuildInOrder(new[] { 4, 3, 2, 1, 0 });
+        Assert.Equal(2, game.Wins);
+    }
+
+    [Fact]
+    public void A_tier_dropped_before_the_one_below_it_flies_back()
+    {
+        StartAndLetFall();
+        var cap = puzzle.pieces[^1];
+        DragOntoPyramid(cap);
+        Assert.False(cap.IsConnected);
+        Assert.Equal(0, game.Wins);
+        Assert.True(game.Playing);
+    }
+}
