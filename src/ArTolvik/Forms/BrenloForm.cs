@@ -19,7 +19,7 @@ public partial class BrenloForm : Component
     public const string NetworkErrorText = "Network error, check connection and try again!";
     public const string SentText = "Form sent successfully";
 
-    private static BrenloForm? instance;
+    private static readonly EngineSingleton<BrenloForm> Live = new();
 
     /// <summary>The relay's host; a setting, secure by default (the desktop points it at its own content server).</summary>
     public string mailRelayHost = "https://mail.artolvik.example/";
@@ -39,7 +39,7 @@ public partial class BrenloForm : Component
     public static readonly Color Green = new(0.16f, 0.7f, 0.3f);
     public static readonly Color Red = new(0.9f, 0.2f, 0.2f);
 
-    public static BrenloForm? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static BrenloForm? Instance => Live.Current;
 
     /// <summary>Where the form posts: the relay host followed by its fixed path.</summary>
     public string RelayUrl => mailRelayHost.TrimEnd('/') + "/" + RelayPath;
@@ -53,14 +53,14 @@ public partial class BrenloForm : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Live.Claim(this);
         BuildInterface();
         GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Live.Release(this);
         ForgetInterface();
     }
 

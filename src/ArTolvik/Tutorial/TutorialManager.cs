@@ -13,7 +13,7 @@ public class TutorialManager : Component
 {
     public const string AbortWarningKey = "tutorial_abort_warning";
 
-    private static TutorialManager? instance;
+    private static readonly EngineSingleton<TutorialManager> Live = new();
 
     public TutorialStep? firstStep;
     public MessagePanel? messagePanel;
@@ -23,11 +23,11 @@ public class TutorialManager : Component
     private readonly List<TutorialStep> settling = new();
     private bool abortAsked;
 
-    public static TutorialManager? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static TutorialManager? Instance => Live.Current;
 
     protected override void Awake()
     {
-        instance = this;
+        Live.Claim(this);
         steps = GameObject.GetComponentsInChildren<TutorialStep>(includeInactive: true);
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var step in steps)
@@ -122,7 +122,7 @@ public class TutorialManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Live.Release(this);
         Unbind();
     }
 }
