@@ -14,7 +14,7 @@ public sealed class HanselWoodContent : IGameContent
 {
     public string Game => "HanselWood";
 
-    public string Version => "3";
+    public string Version => "5";
 
     private static readonly float[] Robe = { 0.42f, 0.3f, 0.85f }, Skin = { 0.98f, 0.82f, 0.68f }, Hat = { 0.3f, 0.2f, 0.7f };
     private static readonly float[] Gingerbread = { 0.78f, 0.5f, 0.25f }, Icing = { 1f, 0.95f, 0.97f }, Candy = { 1f, 0.4f, 0.7f };
@@ -45,7 +45,7 @@ public sealed class HanselWoodContent : IGameContent
     private static void Storyteller(GameSlot slot, string path)
     {
         var root = slot.Slot.AddChild("Storyteller");
-        root.Position = new Vector3(-0.06f, 0, -0.085f);
+        root.Position = new Vector3(-0.08f, 0, -0.09f);
         var me = path + "/Storyteller";
         var body = root.AddChild("Body");
         TaleScenery.Block(body, "Robe", new Vector3(0, 0.026f, 0), new Vector3(0.032f, 0.052f, 0.024f), Robe);
@@ -76,12 +76,12 @@ public sealed class HanselWoodContent : IGameContent
 
         // The hologram hangs over the raised hand: the witch's house seen in a beam of light.
         var holo = root.AddChild("Hologram");
-        holo.Position = new Vector3(0.045f, 0.125f, -0.008f);
+        holo.Position = new Vector3(0.05f, 0.13f, -0.008f);
         var picture = holo.AddChild("Picture");
-        picture.AddComponent("TaleBlock").Set("size", new JsonArray(0.07, 0.05, 1)).Set("picture", GameArt.Texture(slot, "Hologram", HologramPicture()));
+        picture.AddComponent("TaleBlock").Set("size", new JsonArray(0.09, 0.065, 1)).Set("picture", GameArt.Texture(slot, "Hologram", HologramPicture()));
         TaleScenery.Block(holo, "Beam", new Vector3(-0.008f, -0.03f, 0), new Vector3(0.006f, 0.012f, 0.006f), White);
         holo.AddComponent("Animator");
-        holo.AddComponent("HologramEffect").Set("alpha", 0.6).Set("lines", 20);
+        holo.AddComponent("HologramEffect").Set("alpha", 0.72).Set("lines", 20);
 
         root.AddComponent("BoxCollider").Set("Size", new JsonArray(0.04, 0.1, 0.03)).Set("Center", new JsonArray(0, 0.05, 0));
         root.AddComponent("Animator");
@@ -197,11 +197,11 @@ public sealed class HanselWoodContent : IGameContent
     /// <summary>The hologram's picture: the sweet house glowing on dark glass.</summary>
     private static byte[] HologramPicture()
     {
-        var c = new Canvas(140, 100, new Rgba(20, 60, 90, 120));
-        c.StrokeRect(2, 2, 136, 96, 3, new Rgba(200, 250, 255));
-        c.FillPolygon(new[] { (35.0, 50.0), (70.0, 22.0), (105.0, 50.0) }, new Rgba(240, 255, 255));
-        c.FillRect(42, 50, 56, 36, new Rgba(170, 235, 255));
-        c.FillRect(63, 62, 14, 24, new Rgba(60, 140, 190));
+        var c = new Canvas(140, 100, new Rgba(170, 235, 255, 170));
+        c.StrokeRect(2, 2, 136, 96, 4, new Rgba(255, 255, 255));
+        c.FillPolygon(new[] { (35.0, 50.0), (70.0, 22.0), (105.0, 50.0) }, new Rgba(60, 140, 190, 230));
+        c.FillRect(42, 50, 56, 36, new Rgba(90, 170, 215, 230));
+        c.FillRect(63, 62, 14, 24, new Rgba(255, 255, 255));
         c.FillCircle(52, 60, 4, new Rgba(255, 255, 255));
         c.FillCircle(88, 60, 4, new Rgba(255, 255, 255));
         return ImageEncoding.Png(c);

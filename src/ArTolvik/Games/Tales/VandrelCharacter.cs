@@ -73,6 +73,7 @@ public class VandrelCharacter : Component, IAnimatorIKListener, IColliderPointer
     {
         talking = true;
         Phase = "Raising";
+        Log.Info($"storyteller '{GameObject.Name}' raises its hand");
         yield return Run(0f, 1f, RaiseSeconds);
 
         HoloAnimator?.SetBool(OpenParameter, true);
@@ -80,6 +81,7 @@ public class VandrelCharacter : Component, IAnimatorIKListener, IColliderPointer
         TalkAudio?.Play();
         IsTalking = true;
         Phase = "Talking";
+        Log.Info($"storyteller '{GameObject.Name}' talks for {TalkSeconds:0.00} s");
         yield return new WaitForSeconds(TalkSeconds);
 
         IsTalking = false;
@@ -95,6 +97,7 @@ public class VandrelCharacter : Component, IAnimatorIKListener, IColliderPointer
 
         talking = false;
         Phase = "Idle";
+        Log.Info($"storyteller '{GameObject.Name}' is done");
     }
 
     private WaitUntil Run(float from, float to, float seconds)
