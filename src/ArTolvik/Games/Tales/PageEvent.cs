@@ -5,7 +5,7 @@ namespace ArTolvik.Games.Tales;
 
 /// <summary>
 /// What a page does when something on it happens, as its data describes it: objects to show, to hide and to
-/// remove, and a sound; code can listen too.
+/// remove, and a sound.
 /// </summary>
 public sealed class PageEvent
 {
@@ -14,15 +14,11 @@ public sealed class PageEvent
     public List<GameObject> remove = new();
     public AudioSource? sound;
 
-    public event Action? Invoked;
-
     public void Invoke()
     {
         foreach (var go in show) if (go is { IsDestroyed: false }) go.SetActive(true);
         foreach (var go in hide) if (go is { IsDestroyed: false }) go.SetActive(false);
         if (sound is { IsDestroyed: false }) sound.Play();
-        try { Invoked?.Invoke(); }
-        catch (Exception e) { Log.Error($"page event listener failed: {e}"); }
         foreach (var go in remove) if (go is { IsDestroyed: false }) Platform.Object.Destroy(go);
     }
 }

@@ -74,19 +74,17 @@ public sealed class TaleHelpersTests : AppTestBase
         var crunch = Child(house, "Crunch").AddComponent<AudioSource>();
         crunch.PlayOnAwake = false;
         var d = sweet.AddComponent(new Destroy { target = sparkle, newEvent = new PageEvent { show = { crumbs }, sound = crunch } }) as Destroy;
-        int heard = 0;
-        d!.newEvent.Invoked += () => heard++;
         host.Step();
-        d.OnColliderClick();
+        d!.OnColliderClick();
         host.Step();
-        Assert.Equal(1, heard);
+        Assert.Equal(1, d.Taps);
         Assert.True(crumbs.ActiveSelf);
         Assert.False(sparkle.IsDestroyed);
         // Removed by the page's own event this time: the sparkle goes too.
         d.newEvent.remove.Add(sweet);
         d.OnColliderClick();
         host.Step(2);
-        Assert.Equal(2, heard);
+        Assert.Equal(2, d.Taps);
         Assert.True(sweet.IsDestroyed);
         Assert.True(sparkle.IsDestroyed);
     }
