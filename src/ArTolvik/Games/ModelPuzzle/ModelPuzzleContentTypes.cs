@@ -17,5 +17,7 @@ public static class ModelPuzzleContentTypes
             .Register<ModelPuzzleLevel>()
             .Register<ModelPuzzleGameInfoManager>()
             .Register<ModelPuzzleBonusWheel>()
-            .Register<PuzzleGameQuestionManager>();
+            .Register<PuzzleGameQuestionManager>()
+            // The result's stars and points grow through these; content may set their curve and time.
+            .Register<Easing.ScaleEaser>();
 }
