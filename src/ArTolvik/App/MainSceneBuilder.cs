@@ -590,6 +590,7 @@ public sealed class MainSceneBuilder
         var kids = UiKit.Label(root, "Kids", "Kids", 22, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         UiKit.Place(kids, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -64));
         kids.GameObject.Tag = "edition-kids";
+        kids.GameObject.AddComponent<ArTolvikKidsStore>();
         var tagline = UiKit.KeyLabel(root, "Tagline", "ui_tagline", 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
         UiKit.Place(tagline, new Vector2(0.5f, 0.5f), new Vector2(400, 24), new Vector2(0, options.IsKids ? -96 : -66));
         return root.GameObject;
