@@ -17,7 +17,5 @@ public static class ModelPuzzleContentTypes
             .Register<ModelPuzzleLevel>()
             .Register<ModelPuzzleGameInfoManager>()
             .Register<ModelPuzzleBonusWheel>()
-            .Register<PuzzleGameQuestionManager>()
-            // The result's stars and points grow through these; content may set their curve and time.
-            .Register<Easing.ScaleEaser>();
+            .Register<PuzzleGameQuestionManager>();
 }
