@@ -18,6 +18,8 @@ public static class GameContents
         new CleopatraContent(),
         new HanselGretelContent(),
         new PyramidContent(),
+        new TextWriterContent(),
+        new SharkContent(),
     };
 
     /// <summary>The versions of the builders an item's handler bundle depends on, for the incremental build.</summary>
