@@ -292,6 +292,13 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
         Replace(a, b, string.Empty);
     }
 
+    /// <summary>Puts the caret after the last character, with nothing selected.</summary>
+    public void MoveTextEnd()
+    {
+        CaretPosition = SelectionAnchor = text.Length;
+        blink = 0;
+    }
+
     /// <summary>Removes the selection, or the character before the caret, as the Backspace key does.</summary>
     public void DeleteBackward()
     {

@@ -97,6 +97,7 @@ public sealed class OnScreenKeyboard : Component
         input.TargetGraphic = lineImage;
         input.CharacterLimit = 60;
         input.SetTextWithoutNotify(initialText);
+        input.MoveTextEnd();
         text = input.Text;
         input.OnValueChanged.AddListener(FieldChanged);
         input.OnSubmit.AddListener(_ => Finish(Status.Done));

@@ -20,8 +20,6 @@ public sealed class RandomizeButtonPosition : Component
     private GameRandom? random;
     private CustomTrackEvents? trackEvents;
 
-    protected override bool WantsFrameCallbacks => false;
-
     /// <summary>How many times the buttons have changed places.</summary>
     public int Swaps { get; private set; }
 
