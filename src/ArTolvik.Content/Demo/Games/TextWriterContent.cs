@@ -51,8 +51,8 @@ public sealed class TextWriterContent : IGameContent
             var (left, right) = InkedColumns(c);
             var node = database.AddChild("Char_" + (int)c);
             node.Active = false;
-            // Each model stands with its inked left edge at the row's origin, turned so that the writer's half
-            // turn and the line's own leave it facing the reader.
+            // Each model stands with its inked left edge at the row's origin, turned half round so that the
+            // writer's own half turn leaves it facing the reader.
             node.Position = new Vector3(-(left * Cell - PixelFont.GlyphWidth * Cell / 2), 0, 0);
             node.Rotation = HalfTurn;
             node.Scale = new Vector3(ModelScale);
@@ -63,10 +63,9 @@ public sealed class TextWriterContent : IGameContent
             else properties.Set("useMeshBounds", true);
         }
 
-        // Across the top of the picture, above the keyboard when it is up, turned to read left to right from the reader's side.
+        // Across the top of the picture, above the keyboard when it is up.
         var line = root.AddChild("Line");
         line.Position = new Vector3(0, 0.002f, 0.07f);
-        line.Rotation = HalfTurn;
         var holder = line.AddChild("Holder");
 
         root.AddComponent("ModelCharacterManager")
