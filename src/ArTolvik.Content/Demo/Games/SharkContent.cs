@@ -26,7 +26,8 @@ public sealed class SharkContent : IGameContent
         var root = slot.Slot;
         var sounds = root.AddChild("Sounds");
         var voice = sounds.AddChild("SharkVoice");
-        voice.AddComponent("AudioSource").Set("PlayOnAwake", false);
+        // It holds the English clip until a language is chosen; the shark puts the chosen one in before playing.
+        voice.AddComponent("AudioSource").Set("Clip", TemplateComponent.Asset(slot.Item.Name + "_SharkEN")).Set("PlayOnAwake", false);
         var shark = root.AddComponent("SharkSound").Set("source", Ref(slot, "Sounds/SharkVoice"));
         foreach (var (language, low, high) in Voices)
         {

@@ -16,6 +16,8 @@ public sealed class SharkPageButtons : Component
 {
     public const string QuestionKey = "shark_where";
 
+    private static readonly Color Water = new(215 / 255f, 238 / 255f, 1f);
+
     public SharkSound? sharkSound;
     public AudioSource? fishSound;
     public Texture2D? sharkPicture;
@@ -45,7 +47,8 @@ public sealed class SharkPageButtons : Component
 
     private static Button PictureButton(RectTransform parent, string name, Texture2D? picture, Vector2 position, Color rim, Action onClick)
     {
-        var card = GameUi.Card(parent, name, new Vector2(0.5f, 0), new Vector2(200, 200), position, Color.White, 100);
+        // The card wears the pictures' own water colour, so the square picture melts into the round button.
+        var card = GameUi.Card(parent, name, new Vector2(0.5f, 0), new Vector2(200, 200), position, Water, 100);
         card.BorderWidth = 8;
         card.BorderColor = rim;
         var button = UiKit.Clickable(card, onClick);
