@@ -46,6 +46,7 @@ public sealed class MainSceneBuilder
         public required InputField Search { get; init; }
         public required AppInfo AppInfo { get; init; }
         public required ResponsiveLayout Layout { get; init; }
+        public Page? LoginPage { get; init; }
     }
 
     public Result Build()
@@ -129,7 +130,8 @@ public sealed class MainSceneBuilder
         var store = screens.BuildStorePage(pageRoot, out var storePage);
         var modePage = screens.BuildModeSelectionPage(pageRoot, store);
         BuildOnTrackPanel(store);
-        var settingsScreen = new SettingsScreen(main, pages, clearCachePanel, mainScaler);
+        var (loginPage, _) = LoginPage.Build(pageRoot, pages, messagePanel, home);
+        var settingsScreen = new SettingsScreen(main, pages, clearCachePanel, mainScaler) { AccountPage = loginPage };
         var (settingsPage, appInfo) = settingsScreen.Build(pageRoot, store);
 
         var homeButton = BuildPageButton(bottomBar, 0, "ui_categories", home, TabIconArt.Kind.Categories);
@@ -312,6 +314,7 @@ public sealed class MainSceneBuilder
             Search = search,
             AppInfo = appInfo,
             Layout = layout,
+            LoginPage = loginPage,
         };
     }
 
