@@ -132,6 +132,7 @@ public sealed class ArBottomBarLayout : Component
         UiFactory.AddLayout<HorizontalLayoutGroup>(buttons, 14, alignment: TextAnchor.MiddleCenter);
         var save = ButtonWith(buttons, "SaveButton", LanguageManager.GetText("ui_ar_save"), 170, 56, b.SaveScreenshotToGallery, accent: true);
         b.saveToGalleryButton = save;
+        b.saveToGallery = (SaveToGallery)dim.GameObject.AddComponent(new SaveToGallery { album = string.Empty, img = () => b.shareTexture });
         ButtonWith(buttons, "ShareButton", LanguageManager.GetText("ui_ar_share"), 170, 56, b.ShareScreenShot);
         ButtonWith(buttons, "CloseButton", LanguageManager.GetText("ui_close"), 170, 56, b.CloseScreenshotPanel);
         var choices = UiFactory.CreateRect("ShareChoices", column);
