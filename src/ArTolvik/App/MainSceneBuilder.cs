@@ -218,7 +218,14 @@ public sealed class MainSceneBuilder
         if (screens.CoverFrame is { } cover) layout.aspectFrames.Add((cover, 0.55f, 200f, 460f));
         mainGoHandler.AddComponent(layout);
         layout.Apply(true);
-        mainGoHandler.AddComponent(BuildFocusNavigator(home));
+        var focus = BuildFocusNavigator(home);
+        mainGoHandler.AddComponent(focus);
+        // Whoever waits on the store page with the keyboard lands on Start as soon as the content is ready.
+        var startButton = storePage.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == "StartButton");
+        store.ContentReady += _ =>
+        {
+            if (ReferenceEquals(pages.LastOpenedPage, storePage) && !MainAppHandler.IsArEnabled) focus.OfferFocus(startButton);
+        };
 
         var tools = new ArUiTools
         {
