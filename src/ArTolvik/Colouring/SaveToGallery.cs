@@ -5,8 +5,8 @@ using ArTolvik.Platform.Device;
 namespace ArTolvik.Colouring;
 
 /// <summary>
-/// Saves the shown picture to a gallery album. Success is what the gallery reports: the popup shows, and
-/// <see cref="Saved"/> is raised, only when the file was written.
+/// Saves the shown picture to a gallery album. Success is what the gallery reports: the popup shows only
+/// when the file was written, and <see cref="LastResult"/> says where or why not.
 /// </summary>
 public class SaveToGallery : Component
 {
@@ -21,15 +21,11 @@ public class SaveToGallery : Component
 
     public GallerySaveResult? LastResult { get; private set; }
 
-    /// <summary>Raised after every save with what the gallery answered.</summary>
-    public event Action<GallerySaveResult>? Saved;
-
     protected override bool WantsFrameCallbacks => false;
 
     public void Save()
     {
         LastResult = DeviceGallery.Current.SaveImage(img?.Invoke(), album);
         if (LastResult.Success) successPopup?.SetActive(true);
-        Saved?.Invoke(LastResult);
     }
 }

@@ -52,13 +52,13 @@ public sealed class PhotoPanelTests : ArViewTestBase
         bar.renderArView = (w, h) => Picture(w, h);
         bar.TakeScreenShot();
         host.Step(10);
-        var saves = new List<Platform.Device.GallerySaveResult>();
-        bar.saveToGallery!.Saved += saves.Add;
-        Assert.Same(bar.screenshotCanvas, bar.saveToGallery.GameObject);
+        Assert.Same(bar.screenshotCanvas, bar.saveToGallery!.GameObject);
+        Assert.Null(bar.saveToGallery.LastResult);
 
         bar.saveToGalleryButton!.OnClick.Invoke();
-        var result = Assert.Single(saves);
+        var result = bar.saveToGallery.LastResult!;
         Assert.Same(result, bar.LastSave);
+        Assert.Single(Directory.GetFiles(Path.Combine(pictures, Platform.Device.DeviceGallery.DefaultAlbum)));
         Assert.True(result.Success);
         Assert.Equal(Path.Combine(pictures, Platform.Device.DeviceGallery.DefaultAlbum), Path.GetDirectoryName(result.Path));
         Assert.StartsWith("The photo has been saved to your gallery.", main.messagePanel!.Message);
