@@ -29,7 +29,8 @@ public partial class ArCategoryItemStore
     {
         if (OpenItem is null || player.IsDestroyed || !IsOpenItemsContent(player.Transform)) return;
         retryShown = false;
-        ErrorText = string.Format(LanguageManager.GetText(VideoErrorKey), message);
+        // The clip's name tells the user which video; the log keeps the technical cause.
+        ErrorText = string.Format(LanguageManager.GetText(VideoErrorKey), player.ClipName);
         if (errorDescription is null) return;
         errorDescription.Text = ErrorText;
         errorDescription.Visible = true;

@@ -123,7 +123,11 @@ public class VideoPlayerHandler : Component
         if (videoOnDisk)
         {
             pauseSource = CustomTrackEvents.FindAbove(GameObject);
-            if (pauseSource is not null) pauseSource.OnTrackLost += Pause;
+            if (pauseSource is not null)
+            {
+                pauseSource.OnTrackLost += Pause;
+                pauseSource.OnTrackFound += AnnounceFailure;
+            }
         }
         PlayButtonColor = playButtonColor;
         if (canvasGroup is not null)
@@ -268,6 +272,12 @@ public class VideoPlayerHandler : Component
         FailuresPerEngine.Get(GameObject.Engine).Listeners?.Invoke(this, message);
     }
 
+    // A page whose video failed before the AR view opened says so again when it comes into view.
+    private void AnnounceFailure()
+    {
+        if (ErrorText is { } message) FailuresPerEngine.Get(GameObject.Engine).Listeners?.Invoke(this, message);
+    }
+
     // A clip that opens after all (tried again, or replaced) takes the play icon back.
     private void Prepared(VideoPlayer source)
     {
@@ -296,6 +306,10 @@ public class VideoPlayerHandler : Component
         UnsubscribePlayer();
         if (player is not null) player.LoopPointReached -= VideoFinished;
         if (canvasGroup is not null) canvasGroup.Clicked -= OnClicked;
-        if (pauseSource is not null) pauseSource.OnTrackLost -= Pause;
+        if (pauseSource is not null)
+        {
+            pauseSource.OnTrackLost -= Pause;
+            pauseSource.OnTrackFound -= AnnounceFailure;
+        }
     }
 }

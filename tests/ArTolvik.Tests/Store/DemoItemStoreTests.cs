@@ -32,8 +32,6 @@ public sealed class DemoItemStoreTests : IDisposable
         categories = ManifestFile.ReadFile(Path.Combine(site, ContentAddress.ManifestPath("ARTolvik")));
         ArContentTypes.Registry.Register<BoxCollider>();
         MainAppHandler.CurrentARMode = MainAppHandler.ARMode.Tracker;
-        // The app's decoder: a page video that cannot be played is an error on the page.
-        Platform.Video.VideoDecoders.InstallFor(f.Host.Engine, path => new Vision.Video.OpenCvVideoDecoder(path));
     }
 
     public void Dispose()

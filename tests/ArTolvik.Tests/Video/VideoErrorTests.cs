@@ -5,12 +5,10 @@ using ArTolvik.Catalogue;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Bundles;
 using ArTolvik.Platform.Templates;
-using ArTolvik.Platform.Video;
 using ArTolvik.Screens;
 using ArTolvik.Tests.Download;
 using ArTolvik.Tests.Store;
 using ArTolvik.Video;
-using ArTolvik.Vision.Video;
 
 namespace ArTolvik.Tests.Video;
 
@@ -22,8 +20,7 @@ public sealed class VideoErrorTests : IDisposable
 
     public VideoErrorTests()
     {
-        // The app's own decoder, for this engine only: a stand-in another test installs would read anything.
-        VideoDecoders.InstallFor(f.Host.Engine, path => new OpenCvVideoDecoder(path));
+        // The fixture gives this engine the app's own decoder: a stand-in another test installs would read anything.
         MainAppHandler.CurrentARMode = MainAppHandler.ARMode.Tracker;
     }
 
@@ -65,9 +62,9 @@ public sealed class VideoErrorTests : IDisposable
 
         store.SetItemStore(item);
         Assert.True(f.StepUntil(() => store.ErrorText is not null, realTimeoutSeconds: 20), "no error shown");
-        Assert.StartsWith("This video cannot be played (", store.ErrorText);
-        Assert.Contains("not a readable video", store.ErrorText);
+        Assert.Equal("This video cannot be played (clip1).", store.ErrorText);
         Assert.True(f.LogSink.Contains("video 'clip1' cannot be played", Platform.Logging.LogLevel.Error));
+        Assert.True(f.LogSink.Contains("is not a readable video", Platform.Logging.LogLevel.Error));
         Assert.Single(failures);
 
         // On the page: the warning sign where the play icon was, over a dark picture, shown.
@@ -87,5 +84,9 @@ public sealed class VideoErrorTests : IDisposable
         player.OnClicked();
         Assert.Equal(2, failures.Count);
         Assert.False(player.IsPlaying);
+
+        // In the AR view the page says so again when it comes into view.
+        store.handlers.Single().TrackEvents!.OnTrackingFound();
+        Assert.Equal(3, failures.Count);
     }
 }
