@@ -60,9 +60,13 @@ public sealed class DemoEdition
                         throw new InvalidDataException($"{origin}: model '{h.Model}' has unknown kind '{h.Kind}'");
                     if (h.Download is not ("Manual" or "OnTrackFound")) throw new InvalidDataException($"{origin}: bad download method '{h.Download}'");
                     if (h.Stage is not ("Plane" or "MidAir")) throw new InvalidDataException($"{origin}: bad stage '{h.Stage}'");
-                    if (h.Page is null && !h.Trackerless) throw new InvalidDataException($"{origin}: '{h.Model}' has neither a page nor trackerless placement");
+                    if (h.Page is null && h.Object is null && !h.Trackerless) throw new InvalidDataException($"{origin}: '{h.Model}' has neither a page, an object nor trackerless placement");
+                    if (h.Object is not null && h.Page is not null) throw new InvalidDataException($"{origin}: '{h.Model}' cannot stand on both a page and an object");
+                    if (h.Localised && h.Page is null) throw new InvalidDataException($"{origin}: localised '{h.Model}' needs a page");
+                    foreach (var place in h.Slideshow)
+                        if (!IsName(place)) throw new InvalidDataException($"{origin}: slideshow picture '{place}' of '{h.Model}' is not a plain name");
                     if (h.Colouring && h.Page is null) throw new InvalidDataException($"{origin}: colouring '{h.Model}' needs a page");
-                    foreach (var name in new[] { h.Model, h.Page, h.Audio }.Concat(h.Videos))
+                    foreach (var name in new[] { h.Model, h.Page, h.Audio, h.Object }.Concat(h.Videos))
                         if (name is not null && (!IsName(name) || !resources.Add(name)))
                             throw new InvalidDataException($"{origin}: resource name '{name}' is not a plain name or is used twice");
                 }
@@ -116,6 +120,15 @@ public sealed class DemoHandler
     public string? Audio { get; set; }
     public string? Game { get; set; }
     public bool Colouring { get; set; }
+
+    /// <summary>Names of the places whose pictures a frame on the page shows, downloaded with the content.</summary>
+    public List<string> Slideshow { get; set; } = new();
+
+    /// <summary>The page carries a caption, a sign and (with <see cref="Audio"/>) a narration in the reader's language.</summary>
+    public bool Localised { get; set; }
+
+    /// <summary>An object the item's recognition database describes; the model shows on it instead of on a page.</summary>
+    public string? Object { get; set; }
 
     /// <summary>The model's name before "_Prefab": the base of its icon ("_TrackerlessIcon") and model asset names.</summary>
     public string BaseName => Model[..Model.IndexOf("_Prefab", StringComparison.Ordinal)];
