@@ -247,6 +247,13 @@ public sealed class DemoCatalogueBuilder
     private static byte[] ModelBundle(DemoItem item, DemoHandler h)
     {
         var bundle = new AssetBundleWriter(h.Model);
+        if (h.Kind == DemoHandler.NoModel)
+        {
+            // A game page shows the game itself: its handler's model is an empty object, nothing stands in its way.
+            var empty = new TemplateNode(h.Model);
+            bundle.AddTemplate(h.Model, new Template(h.Model, empty).ToJson());
+            return bundle.ToBytes();
+        }
         GltfModel model;
         if (h.Kind == "colouring")
         {

@@ -56,8 +56,10 @@ public sealed class DemoEdition
                 {
                     if (!IsName(h.Model) || !h.Model.Contains("_Prefab", StringComparison.Ordinal))
                         throw new InvalidDataException($"{origin}: model '{h.Model}' of '{item.Name}' must be a plain name containing _Prefab");
-                    if (!Models.ProceduralModels.Kinds.Contains(h.Kind))
+                    if (h.Kind != DemoHandler.NoModel && !Models.ProceduralModels.Kinds.Contains(h.Kind))
                         throw new InvalidDataException($"{origin}: model '{h.Model}' has unknown kind '{h.Kind}'");
+                    if (h.Kind == DemoHandler.NoModel && (h.Game is null || h.Trackerless))
+                        throw new InvalidDataException($"{origin}: only a game page placed on its page may leave out its model ('{h.Model}')");
                     if (h.Download is not ("Manual" or "OnTrackFound")) throw new InvalidDataException($"{origin}: bad download method '{h.Download}'");
                     if (h.Stage is not ("Plane" or "MidAir")) throw new InvalidDataException($"{origin}: bad stage '{h.Stage}'");
                     if (h.Page is null && h.Object is null && !h.Trackerless) throw new InvalidDataException($"{origin}: '{h.Model}' has neither a page, an object nor trackerless placement");
@@ -109,6 +111,9 @@ public sealed class DemoItem
 
 public sealed class DemoHandler
 {
+    /// <summary>The kind of a game page's model when the game's own pieces are all that stands on the page.</summary>
+    public const string NoModel = "none";
+
     public string? Page { get; set; }
     public string Model { get; set; } = "";
     public string Kind { get; set; } = "star";
