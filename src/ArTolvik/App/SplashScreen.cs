@@ -1,4 +1,5 @@
 using System.Numerics;
+using ArTolvik.Catalogue;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 using ArTolvik.Screens;
@@ -40,6 +41,7 @@ public static class SplashScreen
         UiKit.Place(kids, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -64));
         // The main scene's edition switch shows or hides it; the start scene knows the edition already.
         kids.GameObject.Tag = "edition-kids";
+        kids.GameObject.AddComponent<ArTolvikKidsStore>();
         if (copyFrom is null) kids.GameObject.SetActive(isKids);
         var tagline = UiKit.KeyLabel(root, "Tagline", "ui_tagline", 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
         UiKit.Place(tagline, new Vector2(0.5f, 0.5f), new Vector2(400, 24), new Vector2(0, isKids ? -96 : -66));
