@@ -17,7 +17,7 @@ public sealed class AlphabetContent : IGameContent
 {
     public string Game => "Alphabet";
 
-    public string Version => "3";
+    public string Version => "4";
 
     public void Build(GameSlot slot)
     {
@@ -53,6 +53,17 @@ public sealed class AlphabetContent : IGameContent
         {
             ["languageId"] = l.Id, ["letters"] = Strings(l.Letters.Select(c => c.ToString())),
         }).ToArray());
+        var animators = new Dictionary<string, JsonObject>();
+        foreach (var bonus in new[] { false, true })
+        {
+            var kind = bonus ? "Bonus" : "Letter";
+            var (controller, clips) = HopperAnimations.Build(bonus, clip => slot.Item.Name + "_" + clip);
+            foreach (var clip in clips)
+                slot.Bundle.Add(slot.Item.Name + "_" + clip.Name, BundleAssetType.Text, System.Text.Encoding.UTF8.GetBytes(clip.Json), ".json");
+            var asset = slot.Item.Name + "_" + kind + "Animator";
+            slot.Bundle.Add(asset, BundleAssetType.Text, System.Text.Encoding.UTF8.GetBytes(controller), ".json");
+            animators[kind] = TemplateComponent.Asset(asset);
+        }
         var sounds = root.AddChild("Sounds");
         Sound(slot, sounds, "Correct", (Notes.E5, 0.08), (Notes.A5, 0.16));
         Sound(slot, sounds, "Wrong", (Notes.A4, 0.12), (Notes.E4, 0.22));
@@ -76,7 +87,13 @@ public sealed class AlphabetContent : IGameContent
             // The demo page is 0.21 m wide about half a metre from the camera: a dragged letter hangs nearer than that.
             .Set("dragDepth", 0.3)
             .Set("letterScale", 0.1)
-            .Set("movementConfiguration", new JsonObject { ["minJumps"] = 2, ["maxJumps"] = 4, ["jumpDistance"] = 0.18, ["collisionSize"] = 0.2, ["rotationTime"] = 0.5 })
+            .Set("movementConfiguration", new JsonObject
+            {
+                ["minJumps"] = 2, ["maxJumps"] = 4, ["jumpDistance"] = 0.18, ["collisionSize"] = 0.2, ["rotationTime"] = 0.5,
+                ["movementCurveKeys"] = new JsonArray(HopperAnimations.MovementCurve.Select(k => (JsonNode)new JsonArray(k.Time, k.Value)).ToArray()),
+            })
+            .Set("letterAnimator", animators["Letter"])
+            .Set("bonusAnimator", animators["Bonus"])
             .Set("boundsMin", Vector(new Vector3(-0.085f, 0, -0.12f)))
             .Set("boundsMax", Vector(new Vector3(0.085f, 0, 0.06f)))
             .Set("correctSound", Ref(slot, "Sounds/Correct"))

@@ -48,6 +48,10 @@ public sealed class AlphabetGame : Component
     /// <summary>The letters' and bonuses' scale on the page; their models, hop lengths and room to others are in that scale.</summary>
     public float letterScale = 1f;
     public LetterMovementConfiguration movementConfiguration = new();
+    /// <summary>What the letters' and the bonuses' bodies do: hop, shiver, cheer, droop (their clips move the "Body" child).</summary>
+    public Platform.Animation.AnimatorController? letterAnimator;
+    public Platform.Animation.AnimatorController? bonusAnimator;
+    public Color dustColour = new(0.95f, 0.88f, 0.7f, 0.9f);
     public Vector3 boundsMin = new(-0.08f, 0, -0.11f);
     public Vector3 boundsMax = new(0.08f, 0, 0.05f);
     public int seed;
@@ -237,11 +241,7 @@ public sealed class AlphabetGame : Component
     public LetterHandler? SpawnLetter(char letter, Vector3 spawnPosition, bool move)
     {
         if (ModelOf(letter) is not { } model) return null;
-        var go = new GameObject("Letter_" + letter) { Tag = LetterTag };
-        go.Transform.SetParent(spawnRoot, false);
-        go.Transform.LocalPosition = spawnPosition;
-        go.Transform.LocalScale = new Vector3(letterScale);
-        go.AddComponent<ModelRenderer>().Model = model;
+        var go = Hopper("Letter_" + letter, LetterTag, model, letterAnimator, spawnPosition);
         var box = go.AddComponent<BoxCollider>();
         // The box reaches a little below the letter's foot, so a tap at its base still finds it.
         box.Size = new Vector3(0.03f, 0.05f, 0.02f) / letterScale;
@@ -255,15 +255,51 @@ public sealed class AlphabetGame : Component
         return handler;
     }
 
+    /// <summary>
+    /// A hopper's objects: the hopper itself (moved about the page by its handler, driven by its animator), the
+    /// model on a "Body" child that the animator's clips squash, lift and turn, and a puff of dust for landings.
+    /// </summary>
+    private GameObject Hopper(string name, string tag, ModelAsset? model, Platform.Animation.AnimatorController? controller, Vector3 at)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.SetParent(spawnRoot, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = new Vector3(letterScale);
+        var body = new GameObject("Body");
+        body.Transform.SetParent(go.Transform, false);
+        body.AddComponent<ModelRenderer>().Model = model;
+        go.AddComponent<Platform.Animation.Animator>().Controller = controller;
+        var dust = new GameObject("Dust");
+        dust.Transform.SetParent(go.Transform, false);
+        // In page metres whatever the hopper's scale.
+        dust.Transform.LocalScale = new Vector3(1 / letterScale);
+        dust.Transform.LocalPosition = new Vector3(0, 0.002f / letterScale, 0);
+        var puff = dust.AddComponent<Platform.Particles.ParticleSystem>();
+        puff.PlayOnAwake = false;
+        puff.Looping = false;
+        puff.Duration = 0.3f;
+        puff.RateOverTime = 0;
+        puff.Bursts.Add(new Platform.Particles.ParticleBurst(0, 10));
+        puff.StartLifetimeMin = 0.25f;
+        puff.StartLifetimeMax = 0.45f;
+        puff.StartSpeedMin = 0.03f;
+        puff.StartSpeedMax = 0.07f;
+        puff.StartSizeMin = 0.003f;
+        puff.StartSizeMax = 0.006f;
+        puff.StartColor = dustColour;
+        puff.Shape = Platform.Particles.ParticleShape.Sphere;
+        puff.Radius = 0.006f;
+        puff.GravityModifier = 0.05f;
+        puff.SimulationSpace = Platform.Particles.ParticleSimulationSpace.World;
+        puff.MaxParticles = 20;
+        return go;
+    }
+
     private void SpawnBonus()
     {
         if (bonusModels.Count == 0) return;
         var pick = bonusModels[random.Range(0, bonusModels.Count)];
-        var go = new GameObject("Bonus_" + pick.bonusType) { Tag = BonusTag };
-        go.Transform.SetParent(spawnRoot, false);
-        go.Transform.LocalPosition = (boundsMin + boundsMax) / 2;
-        go.Transform.LocalScale = new Vector3(letterScale);
-        go.AddComponent<ModelRenderer>().Model = pick.model;
+        var go = Hopper("Bonus_" + pick.bonusType, BonusTag, pick.model, bonusAnimator, (boundsMin + boundsMax) / 2);
         go.AddComponent<SphereCollider>().Radius = 0.018f / letterScale;
         var bonus = go.AddComponent<BonusHandler>();
         bonus.movementConfiguration = movementConfiguration;
