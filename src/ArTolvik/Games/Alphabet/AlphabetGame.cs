@@ -58,6 +58,7 @@ public sealed class AlphabetGame : Component
 
     public AlphabetGameWordDatabase.Word[] words = Array.Empty<AlphabetGameWordDatabase.Word>();
     public AlphabetGameWordDatabase.Language[] languages = Array.Empty<AlphabetGameWordDatabase.Language>();
+    public AlphabetGameWordDatabase.LocalizedAudioClip[] localizedClips = Array.Empty<AlphabetGameWordDatabase.LocalizedAudioClip>();
     public List<LetterModel> letterModels = new();
     public List<BonusModel> bonusModels = new();
     public List<WordPicture> wordPictures = new();
@@ -106,7 +107,7 @@ public sealed class AlphabetGame : Component
     protected override void Awake()
     {
         if (seed != 0) random = new GameRandom(seed);
-        database = new AlphabetGameWordDatabase(random.Range) { words = words, languages = languages };
+        database = new AlphabetGameWordDatabase(random.Range) { words = words, languages = languages, localizedClips = localizedClips };
         database.Load();
         rules = new WordBuildingRules(random.Range, random.Range, c => ModelOf(c) is not null)
         {
@@ -270,6 +271,8 @@ public sealed class AlphabetGame : Component
         body.AddComponent<ModelRenderer>().Model = model;
         go.AddComponent<Platform.Animation.Animator>().Controller = controller;
         var dust = new GameObject("Dust");
+        // Set up asleep, so it does not puff as it comes alive.
+        dust.SetActive(false);
         dust.Transform.SetParent(go.Transform, false);
         // In page metres whatever the hopper's scale.
         dust.Transform.LocalScale = new Vector3(1 / letterScale);
@@ -292,6 +295,7 @@ public sealed class AlphabetGame : Component
         puff.GravityModifier = 0.05f;
         puff.SimulationSpace = Platform.Particles.ParticleSimulationSpace.World;
         puff.MaxParticles = 20;
+        dust.SetActive(true);
         return go;
     }
 
@@ -452,7 +456,7 @@ public sealed class AlphabetGame : Component
         }
         Overlay.ShowDiscovery(letter[0]);
         spawnedLetter?.BeHappy();
-        letterSound?.Play();
+        Say(Database.GetLetterClip(ChosenLocale, letter));
     }
 
     public void BeginImageSelectionGame(char letter)
@@ -479,15 +483,39 @@ public sealed class AlphabetGame : Component
             case false:
                 Log.Info("nooo");
                 spawnedLetter?.BeSad();
-                wrongSound?.Play();
+                Say(Database.GetClips(ChosenLocale)?.imageGameWrong);
                 break;
         }
     }
 
+    /// <summary>The voice says <paramref name="clip"/>, cutting off whatever it was saying; nothing without a clip.</summary>
+    private void Say(AudioClip? clip)
+    {
+        if (source is null || clip is null) return;
+        source.Stop();
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>After a right picture: the praise, and once it has been said, the word itself.</summary>
+    private IEnumerator<object?> AnswerSound(string localisedWord)
+    {
+        if (source is { IsPlaying: true }) source.Stop();
+        if (Database.GetClips(ChosenLocale)?.imageGameCorrect is { } correct && source is not null)
+        {
+            source.Clip = correct;
+            source.Play();
+            var length = correct.Length > 0 ? correct.Length : Platform.Audio.AudioClipInfo.ReadLength(correct.Data, correct.Format);
+            var until = Time.RealtimeSinceStartup + length;
+            while (Time.RealtimeSinceStartup < until) yield return null;
+        }
+        Say(Database.GetImageGameAudioClip(ChosenLocale, localisedWord));
+    }
+
     private IEnumerator<object?> SpellWord()
     {
-        correctSound?.Play();
         var word = Pictures.chosenWord?.Localised ?? "";
+        StartRoutine(AnswerSound(word));
         Overlay.BeginSpelling(word.Length);
         for (var i = 0; i < word.Length; i++)
         {
@@ -495,7 +523,6 @@ public sealed class AlphabetGame : Component
             var until = Time.RealtimeSinceStartup + 0.25f;
             while (Time.RealtimeSinceStartup < until) yield return null;
         }
-        winSound?.Play();
         Overlay.ShowPictureWin();
     }
 
