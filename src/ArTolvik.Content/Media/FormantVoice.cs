@@ -106,7 +106,7 @@ public sealed class FormantVoice
         var r2 = new Resonator();
         var r3 = new Resonator();
         var rn = new Resonator();
-        double phase = 0, tilt = 0, voice = 0, noise = 0;
+        double phase = 0, tilt = 0, voice = 0, noise = 0, lastY = 0;
         var starts = new double[shaped.Count + 1];
         for (var i = 0; i < shaped.Count; i++) starts[i + 1] = starts[i] + durations[i];
         var seg = 0;
@@ -160,7 +160,9 @@ public sealed class FormantVoice
                 // Breath through the mouth for "h": the hiss takes the vowel's resonances.
                 y = Cascade(r1, r2, r3, excitation + hiss, f1, f2, f3, phone.Kind == Kind.Nasal);
             }
-            output[k] = y;
+            // Sound leaving the lips rises with frequency; without it the upper resonances are lost under the first.
+            output[k] = y - lastY;
+            lastY = y;
         }
         var peak = output.Max(Math.Abs);
         var gain = peak > 1e-9 ? Volume / peak : 0;
