@@ -39,7 +39,9 @@ public sealed class GameFrameBenchmark : IBenchmark
             var site = DemoCatalogue.EnsureBuilt(cache);
             var lowest = double.PositiveInfinity;
             Console.WriteLine($"{"game",-12} {"phase",-10} {"frames",7} {"fps",8} {"frame_ms",9}");
-            foreach (var scenario in GameScenarios.All)
+            // ARTOLVIK_GAMES_ONLY=alphabet,tris measures only those games (fps_min is then theirs).
+            var only = Environment.GetEnvironmentVariable("ARTOLVIK_GAMES_ONLY")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            foreach (var scenario in GameScenarios.All.Where(s => only is not { Length: > 0 } || only.Contains(s.Game)))
             {
                 var phases = RunOne(site, scenario, quick ? 240 : 900);
                 if (phases.Count == 0)
