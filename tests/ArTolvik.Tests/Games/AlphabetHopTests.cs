@@ -308,4 +308,43 @@ public sealed class AlphabetHopTests : IDisposable
         host.StepSeconds(0.3f);
         return letter.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name;
     }
+
+    [Theory]
+    [InlineData(ArTolvik.Localisation.SystemLanguage.Italian, true)]
+    [InlineData(ArTolvik.Localisation.SystemLanguage.German, false)]
+    public void The_page_instruction_follows_the_pages_tracking_once_and_again_after_being_cut_off(ArTolvik.Localisation.SystemLanguage language, bool italian)
+    {
+        ArTolvik.Localisation.LanguageManager.SetLanguage(language);
+        var page = new GameObject("Page").AddComponent<ArTolvik.Ar.CustomTrackEvents>();
+        var go = new GameObject("Instruction");
+        go.Transform.SetParent(page.Transform, false);
+        go.SetActive(false);
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        var handler = go.AddComponent<AlphabetGameAudioHandler>();
+        handler.source = source;
+        handler.itClip = Clip("istruzioni", 2f);
+        handler.enClip = Clip("instructions", 2f);
+        go.SetActive(true);
+        host.Step();
+        var clip = italian ? handler.itClip : handler.enClip;
+
+        page.OnTrackingFound();
+        Assert.Same(clip, source.Clip);
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.5f);
+        // Lost while speaking: it stops, and the next find says it again from the start.
+        page.OnTrackingLost();
+        Assert.False(source.IsPlaying);
+        page.OnTrackingFound();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(2, handler.Plays);
+        host.StepSeconds(2.5f);
+        Assert.False(source.IsPlaying);
+        // Heard to the end, it stays quiet on later finds.
+        page.OnTrackingLost();
+        page.OnTrackingFound();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(2, handler.Plays);
+    }
 }
