@@ -347,4 +347,27 @@ public sealed class AlphabetHopTests : IDisposable
         Assert.False(source.IsPlaying);
         Assert.Equal(2, handler.Plays);
     }
+
+    [Fact]
+    public void A_bonus_hops_with_the_bonus_animator_and_spins_its_body()
+    {
+        var game = Game();
+        game.bonusModels.Add(new AlphabetGame.BonusModel { bonusType = AlphabetGameBonusType.FreezeTime, model = game.letterModels[0].model });
+        host.Step();
+        game.Rules.bonusSpawnsPerSecond = 30f;
+        game.SetLocale("IT");
+        game.BeginJumpingLettersGame();
+        Assert.True(host.RunUntil(() => game.GetComponentsInChildren<BonusHandler>().Length > 0, 600));
+        game.Rules.bonusSpawnsPerSecond = 0f;
+        var bonus = game.GetComponentsInChildren<BonusHandler>()[0];
+        var animator = bonus.GetComponent<Animator>()!;
+        Assert.Same(game.bonusAnimator, animator.Controller);
+        var body = bonus.Transform.Find("Body")!;
+        var turns = new HashSet<int>();
+        Assert.True(host.RunUntil(() =>
+        {
+            turns.Add((int)(Mathf.ToEuler(body.LocalRotation).Y / 45));
+            return JumpInfo(animator).InJump && turns.Count >= 6;
+        }, 900));
+    }
 }
