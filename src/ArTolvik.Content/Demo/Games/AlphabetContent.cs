@@ -74,14 +74,17 @@ public sealed class AlphabetContent : IGameContent
         // There is no recorded voice: every spoken clip comes from a small formant synthesiser, each letter name and
         // word with its own sounds and melody, each language with its own pitch.
         var clips = new JsonArray(AlphabetWords.Languages.Select(l => (JsonNode)VoiceClips(slot, l.Id, l.Letters)).ToArray());
-        root.AddChild("Voice").AddComponent("AudioSource").Set("PlayOnAwake", false);
+        // A source is authored with a clip; the game gives it the one to say each time.
+        root.AddChild("Voice").AddComponent("AudioSource").Set("Clip", TemplateComponent.Asset(slot.Item.Name + "_Voice_IT_Correct")).Set("PlayOnAwake", false);
+        var itInstruction = Voice(slot, "IT", "Instruction", "", AlphabetVoice.Word(AlphabetVoice.Phrases("IT").Instruction, "IT"), FormantVoice.Melody.Sentence);
+        var enInstruction = Voice(slot, "EN", "Instruction", "", AlphabetVoice.Word(AlphabetVoice.Phrases("EN").Instruction, "EN"), FormantVoice.Melody.Sentence);
         var instruction = root.AddChild("Instruction");
-        instruction.AddComponent("AudioSource").Set("PlayOnAwake", false);
+        instruction.AddComponent("AudioSource").Set("Clip", itInstruction.DeepClone()).Set("PlayOnAwake", false);
         instruction.AddComponent("AlphabetGameAudioHandler")
             .Set("playOnlyOnce", true)
             .Set("source", Ref(slot, "Instruction"))
-            .Set("itClip", Voice(slot, "IT", "Instruction", "", AlphabetVoice.Word(AlphabetVoice.Phrases("IT").Instruction, "IT"), FormantVoice.Melody.Sentence))
-            .Set("enClip", Voice(slot, "EN", "Instruction", "", AlphabetVoice.Word(AlphabetVoice.Phrases("EN").Instruction, "EN"), FormantVoice.Melody.Sentence));
+            .Set("itClip", itInstruction)
+            .Set("enClip", enInstruction);
         root.AddComponent("AlphabetGame")
             .Set("letterModels", letters)
             .Set("bonusModels", bonuses)
