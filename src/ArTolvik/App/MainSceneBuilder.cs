@@ -446,14 +446,7 @@ public sealed class MainSceneBuilder
         Text? slow = null;
         var panel = DialogBuilder.Create<MessagePanel>("ManifestPanel", 21, mainScaler, false, 340, _ => Array.Empty<DialogBuilder.DialogButton>(), (card, _) =>
         {
-            var barRt = UiKit.Rect(card, "Progress");
-            UiKit.Size(barRt, preferredHeight: 8);
-            UiKit.Panel(barRt, UiTheme.Field, 4);
-            var fillRt = UiKit.Stretched(barRt, "Fill");
-            var fill = UiKit.Panel(fillRt, UiTheme.Primary, 4);
-            fill.Type = ImageType.Filled;
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.FillAmount = 0;
+            var fill = ProgressBar.Add(card, 8, 4);
             var numbers = UiKit.Label(card, "Numbers", string.Empty, 12, UiTheme.InkFaint);
             UiKit.Size(numbers, preferredHeight: 16);
             slow = UiKit.Label(card, "SlowLine", string.Empty, 12, UiTheme.Danger);
@@ -479,13 +472,7 @@ public sealed class MainSceneBuilder
         UiKit.Panel(card, UiTheme.Card, 20, shadow: true);
         UiKit.FittedColumn(card, 8, new RectOffset(18, 18, 14, 14));
         var heading = UiKit.Wrapped(UiKit.KeyLabel(card, "Heading", "message_download_ontrack", 14, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
-        var barRt = UiKit.Rect(card, "Progress");
-        UiKit.Size(barRt, preferredHeight: 8);
-        UiKit.Panel(barRt, UiTheme.Field, 4);
-        var fill = UiKit.Panel(UiKit.Stretched(barRt, "Fill"), UiTheme.Primary, 4);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
+        var fill = ProgressBar.Add(card, 8, 4);
         var row = UiKit.Rect(card, "Row");
         UiKit.Size(row, preferredHeight: 34);
         var percentage = UiKit.Label(row, "Message", "0.0 %", 14, UiTheme.PrimaryDark, TextAnchor.MiddleLeft, bold: true);
@@ -603,6 +590,7 @@ public sealed class MainSceneBuilder
         var kids = UiKit.Label(root, "Kids", "Kids", 22, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         UiKit.Place(kids, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -64));
         kids.GameObject.Tag = "edition-kids";
+        kids.GameObject.AddComponent<ArTolvikKidsStore>();
         var tagline = UiKit.KeyLabel(root, "Tagline", "ui_tagline", 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
         UiKit.Place(tagline, new Vector2(0.5f, 0.5f), new Vector2(400, 24), new Vector2(0, options.IsKids ? -96 : -66));
         return root.GameObject;

@@ -33,16 +33,7 @@ public class DesktopLayoutTests : AppTestBase, IClassFixture<DemoContentFixture>
         return app;
     }
 
-    private bool Run(Func<bool> until, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (until()) return true;
-            host.Step();
-            if (i % 20 == 0) Thread.Sleep(1);
-        }
-        return until();
-    }
+    private bool Run(Func<bool> until, int frames) => host.StepUntil(until, frames);
 
     private void Open(MainSceneBuilder.Result app, string page)
     {
