@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using ArTolvik.Content.Art;
 using ArTolvik.Content.Media;
 using ArTolvik.Content.Models;
+using ArTolvik.Platform.Bundles;
 using ArTolvik.Platform.Templates;
 using static ArTolvik.Content.Demo.Games.SlotContent;
 
