@@ -58,7 +58,7 @@ public sealed class TextWriterWindowTests : IDisposable
         // "Ciao": shift for the capital, then the keys of c, i, a, o.
         var word = string.Concat(new[] { "Shift", "Key3_2", "Key1_7", "Key2_0", "Key1_8" }.Select(k => $"click @{k}\nwait 0.15\n"));
         var script = CloseWarning + "wait 3\nscreenshot white\n"
-            + "click @ChangeColorButton\nwait 0.5\nclick @Hue16\nwait 0.8\nscreenshot picker\nclick @Close\nwait 1\nscreenshot hello\n"
+            + "click @ChangeColorButton\nwaitfor Hue16 20\nwait 0.5\nclick @Hue16\nwait 0.8\nscreenshot picker\nclick @Close\nwaitfor Logo 20\nwait 1\nscreenshot hello\n"
             + "click @EditButton\nwait 0.8\n" + deletes + word + "wait 0.8\nscreenshot keyboard\nclick @Done\nwait 1.5\nquit\n";
         await Task.Run(() =>
         {
