@@ -14,5 +14,7 @@ public static class LintRules
         new AlphabetLint(),
         new TalesLint(),
         new PyramidLint(),
+        new TextWriterLint(),
+        new HanselWoodLint(),
     };
 }
