@@ -73,7 +73,8 @@ public sealed class DemoPageContentTests : IDisposable
         var store = OpenStore("CastelloIncantato");
         var garden = Handler(store, "Giardino");
         var pictures = garden.GetComponentInChildren<JpgDownloadResource>(includeInactive: true)!;
-        Assert.True(f.StepUntil(() => pictures.DownloadFinished(), realTimeoutSeconds: 20));
+        // Start waits for the content's extra files as well as for its models.
+        Assert.True(pictures.DownloadFinished());
         var show = garden.GetComponentInChildren<PageSlideshow>(includeInactive: true)!;
         var frame = show.GetComponent<PagePicture>()!;
 
@@ -117,6 +118,7 @@ public sealed class DemoPageContentTests : IDisposable
         var link = seed.GetComponent<RecognisedObjectLink>()!;
         Assert.False(link.Linked);
 
+        Assert.True(database.DownloadFinished());
         store.StartArModeSelection();
         Assert.True(link.Linked);
         Assert.NotNull(database.DatabasePath);
