@@ -8,6 +8,7 @@ public static class GameScenarios
         new FifteenScenario(),
         new TaleScenario(),
         new ButterfliesScenario(),
+        new StorytellerScenario(),
         new TabulaScenario(),
         new PuzzleScenario(),
         new TrisScenario(),

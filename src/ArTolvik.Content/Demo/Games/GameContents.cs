@@ -17,6 +17,7 @@ public static class GameContents
         new ButterfliesContent(),
         new CleopatraContent(),
         new HanselGretelContent(),
+        new HanselWoodContent(),
         new PyramidContent(),
         new TextWriterContent(),
         new SharkContent(),
