@@ -22,10 +22,10 @@ public sealed class PageHelpersTests : IDisposable
         var shark = go.AddComponent<SharkSound>();
         shark.source = go.AddComponent<AudioSource>();
         shark.source.PlayOnAwake = false;
-        shark.enClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f, toneHz: 0), "wav") { Name = "en" };
-        shark.deClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f, toneHz: 0), "wav") { Name = "de" };
-        shark.itClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f, toneHz: 0), "wav") { Name = "it" };
-        shark.esClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f, toneHz: 0), "wav") { Name = "es" };
+        shark.enClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f), "wav") { Name = "en" };
+        shark.deClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f), "wav") { Name = "de" };
+        shark.itClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f), "wav") { Name = "it" };
+        shark.esClip = new AudioClip(ArTolvik.Platform.Tests.Audio.TestSounds.Wav(0.2f), "wav") { Name = "es" };
         return shark;
     }
 
