@@ -15,5 +15,6 @@ public static class GameScenarios
         new QuizScenario(),
         new HeadsScenario(),
         new AlphabetScenario(),
+        new TextWriterScenario(),
     };
 }
