@@ -68,6 +68,9 @@ public class VideoPlayerDownloader : Component
         if (source is not null) feedRoutine = playerHandler.StartRoutine(WaitForClip(source));
     }
 
+    /// <summary>The clip this video shows, once it is there (downloaded here or by the downloader above that fetches it).</summary>
+    public VideoClip? AvailableClip => downloadedClip ?? FindSource()?.downloadedClip;
+
     private VideoPlayerDownloader? FindSource()
     {
         for (var t = Transform; t is not null; t = t.Parent)
