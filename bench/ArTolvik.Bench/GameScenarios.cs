@@ -14,5 +14,6 @@ public static class GameScenarios
         new QuizScenario(),
         new HeadsScenario(),
         new AlphabetScenario(),
+        new PyramidScenario(),
     };
 }
