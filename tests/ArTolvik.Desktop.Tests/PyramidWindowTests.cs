@@ -23,7 +23,7 @@ public sealed class PyramidWindowTests : IDisposable
     private static double ButtonShare(Texture2D t, (int R, int G, int B) colour)
     {
         int hit = 0, all = 0;
-        for (int y = 440; y < 496; y += 2)
+        for (int y = 464; y < 504; y += 2)
             for (int x = 950; x < 1180; x += 2)
             {
                 all++;

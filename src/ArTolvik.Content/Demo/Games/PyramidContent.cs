@@ -14,7 +14,7 @@ public sealed class PyramidContent : IGameContent
 {
     public string Game => "Pyramid";
 
-    public string Version => "5";
+    public string Version => "6";
 
     public const int Tiers = 4;
 
@@ -29,10 +29,16 @@ public sealed class PyramidContent : IGameContent
         for (var t = 0; t < Tiers; t++)
         {
             var width = 0.075f - t * 0.015f;
-            // Alternate light and dark stone so the tiers read apart from the camera's distance.
-            var stone = t % 2 == 0 ? GameArt.Colour(214, 168, 92) : GameArt.Colour(190, 140, 70);
+            // Alternate light and dark stone so the tiers read apart from the camera's distance; a mortar line
+            // round the middle makes each tier two courses of blocks.
+            var stone = t % 2 == 0 ? GameArt.Colour(226, 172, 88) : GameArt.Colour(200, 146, 70);
             var name = "Tier" + (t + 1);
-            var model = ModelPuzzleContent.Mesh(name, (m, n) => n.Mesh(m.Material("Stone" + (t % 2), stone)).Box(new Vector3(0, tierHeight / 2, 0), new Vector3(width, tierHeight, width)));
+            var w = width;
+            var model = ModelPuzzleContent.Mesh(name, (m, n) =>
+            {
+                n.Mesh(m.Material("Stone" + (t % 2), stone)).Box(new Vector3(0, tierHeight / 2, 0), new Vector3(w, tierHeight, w));
+                n.Mesh(m.Material("Mortar", GameArt.Colour(150, 104, 52))).Box(new Vector3(0, tierHeight / 2, 0), new Vector3(w + 0.001f, 0.0014f, w + 0.001f));
+            });
             pieces.Add(new ModelPuzzleContent.Piece(name, model, new Vector3(width, tierHeight, width), new[] { below }, new Vector3(0, tierHeight, 0)));
             below = name;
         }

@@ -192,15 +192,26 @@ public class PyramidGame : Component
     {
         var canvas = Kit.KidsUi.Canvas("PyramidCanvas", Transform);
         startui = Screen(canvas, "PyramidStart", "pyramid_intro", "pyramid_start", Kit.KidsUi.Sun);
-        winui = Screen(canvas, "PyramidWon", "pyramid_won", "pyramid_again", Kit.KidsUi.Grass);
+        winui = Screen(canvas, "PyramidWon", "pyramid_won", "pyramid_again", Kit.KidsUi.Grass, stars: true);
     }
 
-    private GameObject Screen(Platform.UI.Canvas canvas, string name, string textKey, string buttonKey, Color colour)
+    private GameObject Screen(Platform.UI.Canvas canvas, string name, string textKey, string buttonKey, Color colour, bool stars = false)
     {
         var card = Kit.KidsUi.Card(name, canvas.Transform);
-        Kit.KidsUi.Place(card.RectTransform, new Vector2(1, 0.5f), new Vector2(380, 260), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        float lift = stars ? 64 : 0;
+        Kit.KidsUi.Place(card.RectTransform, new Vector2(1, 0.5f), new Vector2(380, 260 + lift), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        // The won card crowns the result with three gold stars over its text.
+        for (int i = 0; stars && i < 3; i++)
+        {
+            var star = Platform.UI.UiFactory.CreateRect("Star" + i, card.Transform).GameObject.AddComponent<Platform.UI.RawImage>();
+            star.Texture = Kit.KidsUi.Star();
+            star.Color = Kit.KidsUi.Sun;
+            star.RaycastTarget = false;
+            float size = i == 1 ? 84 : 66;
+            Kit.KidsUi.Place(star.RectTransform, new Vector2(0.5f, 1), new Vector2(size, size), new Vector2((i - 1) * 86, i == 1 ? -8 : -20), new Vector2(0.5f, 1));
+        }
         var text = Kit.KidsUi.Label("Text", card.Transform, textKey, "", 30, Screens.UiTheme.Ink);
-        Kit.KidsUi.Place(text.RectTransform, new Vector2(0.5f, 1), new Vector2(340, 130), new Vector2(0, -16));
+        Kit.KidsUi.Place(text.RectTransform, new Vector2(0.5f, 1), new Vector2(340, 130), new Vector2(0, -16 - lift));
         var button = Kit.KidsUi.Button(name + "Button", card.Transform, colour, buttonKey, "", 32, StartGame);
         Kit.KidsUi.Place((Platform.UI.RectTransform)button.Transform, new Vector2(0.5f, 0), new Vector2(260, 80), new Vector2(0, 22), new Vector2(0.5f, 0));
         return card.GameObject;
