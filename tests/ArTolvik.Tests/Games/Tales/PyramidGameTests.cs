@@ -2,6 +2,7 @@ using ArTolvik.Content.Demo.Games;
 using ArTolvik.Content.Tests;
 using ArTolvik.Games.ModelPuzzle;
 using ArTolvik.Games.Tales;
+using ArTolvik.Platform.Physics;
 using ArTolvik.Tests.Games.ModelPuzzle;
 using ArTolvik.Tests.Localisation;
 
