@@ -83,12 +83,13 @@ public sealed class TutorialWindowTests : IDisposable
         foreach (var step in steps)
             Assert.Contains($"\"{step}_tutorialStep\":1", prefs);
 
-        // The next start shows no hint; the settings row starts them again from the home page.
+        // The next start shows no hint; the settings row starts them again from the home page. (The rating
+        // request, due at a later start, is marked answered so that it does not cover the screen.)
+        var prefsPath = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefsPath, File.ReadAllText(prefsPath).Replace("\"ints\":{", "\"ints\":{\"rateapp_done\":1,"));
         File.WriteAllText(script, """
             waitfor Category_Libri 90
-            wait 2
-            click @ui_later
-            wait 1.5
+            wait 3
             screenshot later
             click @Tab3
             wait 1.5
