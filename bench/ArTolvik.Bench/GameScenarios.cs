@@ -8,6 +8,7 @@ public static class GameScenarios
         new FifteenScenario(),
         new TaleScenario(),
         new ButterfliesScenario(),
+        new StorytellerScenario(),
         new TabulaScenario(),
         new PuzzleScenario(),
         new TrisScenario(),
@@ -15,5 +16,6 @@ public static class GameScenarios
         new HeadsScenario(),
         new AlphabetScenario(),
         new PyramidScenario(),
+        new TextWriterScenario(),
     };
 }

@@ -36,6 +36,9 @@ public sealed class SettingsScreen
         hintsRowObject?.SetActive(true);
     }
 
+    /// <summary>The account page the "Account" row opens; no row without one.</summary>
+    public Page? AccountPage { get; init; }
+
     public (Page Page, AppInfo Info) Build(RectTransform pageRoot, ArCategoryItemStore store)
     {
         var (page, content) = CatalogueScreens.NewPage(pageRoot, "SettingsPage", p =>
@@ -89,6 +92,8 @@ public sealed class SettingsScreen
         var apply = UiKit.KeyButton(locationCard, "ApplyLocation", "ui_apply", () => ApplyLocation(field), UiTheme.Primary, UiTheme.OnPrimary, 14);
         UiKit.Place(apply, new Vector2(1, 0), new Vector2(100, 42), new Vector2(-16, 16));
 
+        if (AccountPage is { } account)
+            ActionRow(body, "AccountRow", "ui_account", () => pages.OpenPage(account, PageHandler.PageAnimationDirection.Left, setReturnPage: true, animate: true), UiTheme.Ink);
         ActionRow(body, "TutorialRow", "ui_tutorial", main.WatchTutorial, UiTheme.Ink);
         var hintsRow = ActionRow(body, "TutorialHintsRow", "ui_tutorial_hints", () => restartHints?.Invoke(), UiTheme.Ink);
         hintsRowObject = hintsRow.Transform.Parent!.GameObject;

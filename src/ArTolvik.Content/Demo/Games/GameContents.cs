@@ -17,7 +17,10 @@ public static class GameContents
         new ButterfliesContent(),
         new CleopatraContent(),
         new HanselGretelContent(),
+        new HanselWoodContent(),
         new PyramidContent(),
+        new TextWriterContent(),
+        new SharkContent(),
     };
 
     /// <summary>The versions of the builders an item's handler bundle depends on, for the incremental build.</summary>
