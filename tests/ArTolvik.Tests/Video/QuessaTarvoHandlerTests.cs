@@ -37,7 +37,7 @@ public sealed class QuessaTarvoHandlerTests : AppTestBase
     private VideoPlayerHandler itaPlayer = null!, enPlayer = null!;
     private VideoPlayerDownloader enDownloader = null!;
 
-    public QuessaTarvoHandlerTests() => VideoDecoders.Install(_ => new StillDecoder());
+    public QuessaTarvoHandlerTests() => VideoDecoders.InstallFor(host.Engine, _ => new StillDecoder());
 
     private static VideoClip Clip(string name) => new(new byte[] { 0 }) { Name = name };
 
