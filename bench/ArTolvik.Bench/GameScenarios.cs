@@ -15,6 +15,7 @@ public static class GameScenarios
         new QuizScenario(),
         new HeadsScenario(),
         new AlphabetScenario(),
+        new PyramidScenario(),
         new TextWriterScenario(),
     };
 }

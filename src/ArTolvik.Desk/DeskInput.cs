@@ -13,7 +13,8 @@ namespace ArTolvik.Desk;
 /// <summary>
 /// Moves the virtual desk's camera from the window while the AR view is on: a mouse drag that starts off
 /// the interface orbits, the wheel zooms (Ctrl+wheel stays the pinch), W/S or Up/Down tilt, A/D or
-/// Left/Right turn and Q/E roll. A small hint names the keys while the desk is the camera.
+/// Left/Right turn, Q/E roll and Page Up/Page Down look at the previous/next page of the book. A small
+/// hint names the keys while the desk is the camera.
 /// </summary>
 public sealed class DeskInput : Component
 {
@@ -38,7 +39,7 @@ public sealed class DeskInput : Component
     {
         var canvas = DeskTheme.Overlay("DeskHintCanvas", sortingOrder: 6);
         // Top right, clear of the back and torch buttons and of the model in the middle of the view.
-        var pill = DeskTheme.Pill(canvas, "DeskHint", DeskTheme.HintGlass, 14, new Vector2(1, 1), new Vector2(520, 32), new Vector2(-16, -32));
+        var pill = DeskTheme.Pill(canvas, "DeskHint", DeskTheme.HintGlass, 14, new Vector2(1, 1), new Vector2(660, 32), new Vector2(-16, -32));
         var text = UiKit.KeyLabel(pill.RectTransform, "Text", HintKey, 14, DeskTheme.HintText, TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
         text.RectTransform.Stretch();
@@ -60,14 +61,14 @@ public sealed class DeskInput : Component
 
     /// <summary>One frame of window input as the desk sees it.</summary>
     public readonly record struct Frame(bool PointerDown, bool PointerPressed, bool OverUi, Vector2 PointerDelta,
-        float Wheel, bool Control, bool TextFocused, float Seconds, Func<KeyCode, bool> Key);
+        float Wheel, bool Control, bool TextFocused, float Seconds, Func<KeyCode, bool> Key, Func<KeyCode, bool>? KeyDown = null);
 
     private Frame ReadFrame()
     {
         var overUi = EventSystem.Current is { } events && events.IsPointerOverGameObject();
         return new Frame(Input.PointerDown, Input.PointerPressed, overUi, Input.PointerDelta, Input.Wheel,
             Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl),
-            InputField.AnyFocused(GameObject.Engine), Time.UnscaledDeltaTime, Input.GetKey);
+            InputField.AnyFocused(GameObject.Engine), Time.UnscaledDeltaTime, Input.GetKey, Input.GetKeyDown);
     }
 
     /// <summary>Hands one frame of input to the desk; the interface keeps what starts on it.</summary>
@@ -81,6 +82,11 @@ public sealed class DeskInput : Component
         if (f.Wheel != 0 && !f.Control && !f.OverUi && float.IsFinite(f.Wheel))
             desk.Zoom(MathF.Pow(ZoomPerWheelStep, Math.Clamp(f.Wheel, -10f, 10f)));
         if (f.TextFocused || !(f.Seconds > 0)) return;
+        if (f.KeyDown is { } down)
+        {
+            int pages = (down(KeyCode.PageDown) ? 1 : 0) - (down(KeyCode.PageUp) ? 1 : 0);
+            if (pages != 0) desk.LookAlongPages(pages);
+        }
         float dt = MathF.Min(f.Seconds, 0.1f);
         float tilt = Axis(f, KeyCode.W, KeyCode.UpArrow) - Axis(f, KeyCode.S, KeyCode.DownArrow);
         if (tilt != 0) desk.Tilt(tilt * TiltDegreesPerSecond * dt);

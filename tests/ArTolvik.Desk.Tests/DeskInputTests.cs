@@ -66,4 +66,27 @@ public sealed class DeskInputTests : IDisposable
         Assert.Equal(elevation, desk.Elevation, 3);
         Assert.Equal(yaw, desk.Yaw, 3);
     }
+
+    [Fact]
+    public void Page_keys_turn_the_camera_to_the_next_and_previous_page_and_stop_at_the_ends()
+    {
+        using var picture = new OpenCvSharp.Mat(40, 30, OpenCvSharp.MatType.CV_8UC3, OpenCvSharp.Scalar.White);
+        desk.AddPage("one", picture, 0.2f, new Vector2(0, 0));
+        desk.AddPage("two", picture, 0.2f, new Vector2(0.28f, 0));
+        desk.AddPage("three", picture, 0.2f, new Vector2(0.56f, 0));
+        DeskInput.Frame Press(KeyCode key) =>
+            new(false, false, false, Vector2.Zero, 0, false, false, 0.05f, _ => false, k => k == key);
+
+        input.Apply(desk, Press(KeyCode.PageDown));
+        Assert.Equal(new Vector3(0.28f, 0, 0), desk.LookTarget);
+        input.Apply(desk, Press(KeyCode.PageDown));
+        input.Apply(desk, Press(KeyCode.PageDown));
+        Assert.Equal(new Vector3(0.56f, 0, 0), desk.LookTarget);
+        Assert.Equal(45f, desk.Elevation, 3);
+        input.Apply(desk, Press(KeyCode.PageUp));
+        Assert.Equal(new Vector3(0.28f, 0, 0), desk.LookTarget);
+        // Keys held from before, or typed into a field, do not move it.
+        input.Apply(desk, new(false, false, false, Vector2.Zero, 0, false, true, 0.05f, _ => false, k => k == KeyCode.PageUp));
+        Assert.Equal(new Vector3(0.28f, 0, 0), desk.LookTarget);
+    }
 }

@@ -17,11 +17,16 @@ public sealed class TutorialWindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, true);
 
     /// <summary>The hint's bubble: the accent strip along the top of its card, right of the app.</summary>
-    private static bool BubbleShown(Texture2D t)
+    private static bool BubbleShown(Texture2D t) => AccentStrip(t, 930, 1220, 295, 303);
+
+    /// <summary>The first hint's bubble stands under the category tiles (their bottom edge at y = 332).</summary>
+    private static bool CategoryBubbleShown(Texture2D t) => AccentStrip(t, 130, 440, 333, 339);
+
+    private static bool AccentStrip(Texture2D t, int x0, int x1, int y0, int y1)
     {
         int accent = 0, all = 0;
-        for (int y = 295; y < 303; y++)
-            for (int x = 930; x < 1220; x += 2)
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x += 2)
             {
                 all++;
                 var (r, g, b, _) = t.GetPixel(x, y).ToBytes();
@@ -68,12 +73,37 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.True(code == 0, output);
         Texture2D Load(string name) => Texture2D.Decode(File.ReadAllBytes(Path.Combine(folder, "run-" + name + ".png")));
 
-        Assert.True(BubbleShown(Load("categories")), "no hint for the categories: " + output);
+        Assert.True(CategoryBubbleShown(Load("categories")), "no hint under the categories: " + output);
+        Assert.False(BubbleShown(Load("categories")), "the first hint is not beside its tiles");
         Assert.True(BubbleShown(Load("item")), "no hint for the first item");
         Assert.True(BubbleShown(Load("back")), "back went past a hint on screen");
-        Assert.False(BubbleShown(Load("skipped")), "a hint is still up after skipping");
-        var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
-        foreach (var step in new[] { "TutorialCategories", "TutorialFirstItem", "TutorialStart", "TutorialArView", "TutorialArList", "TutorialTrackerPicture" })
-            Assert.Contains($"\"{step}_tutorialStep\":1", prefs.Replace(" ", ""));
+        Assert.False(BubbleShown(Load("skipped")) || CategoryBubbleShown(Load("skipped")), "a hint is still up after skipping");
+        string[] steps = { "TutorialCategories", "TutorialFirstItem", "TutorialStart", "TutorialArView", "TutorialArList", "TutorialTrackerPicture", "TutorialDone" };
+        var prefs = File.ReadAllText(Path.Combine(data, "prefs.json")).Replace(" ", "");
+        foreach (var step in steps)
+            Assert.Contains($"\"{step}_tutorialStep\":1", prefs);
+
+        // The next start shows no hint; the settings row starts them again from the home page. (The rating
+        // request, due at a later start, is marked answered so that it does not cover the screen.)
+        var prefsPath = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefsPath, File.ReadAllText(prefsPath).Replace("\"ints\":{", "\"ints\":{\"rateapp_done\":1,"));
+        File.WriteAllText(script, """
+            waitfor Category_Libri 90
+            wait 3
+            screenshot later
+            click @Tab3
+            wait 1.5
+            click @TutorialHintsRow
+            wait 1.5
+            screenshot again
+            """);
+        (code, output) = DesktopProcess.Run(display.Display, TimeSpan.FromSeconds(180),
+            "--language", "EN", "--data-dir", data, "--script", script, "--screenshot", shot);
+        Assert.True(code == 0, output);
+        Assert.False(CategoryBubbleShown(Load("later")), "a skipped tutorial came back at the next start");
+        Assert.True(CategoryBubbleShown(Load("again")), "the settings row did not bring the first hint back: " + output);
+        prefs = File.ReadAllText(Path.Combine(data, "prefs.json")).Replace(" ", "");
+        foreach (var step in steps)
+            Assert.Contains($"\"{step}_tutorialStep\":0", prefs);
     }
 }

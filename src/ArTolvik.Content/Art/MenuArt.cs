@@ -75,4 +75,22 @@ public static class MenuArt
         c.Text(width - 50, height - 30, (frame + 1).ToString("00"), 3, Rgba.White);
         return c;
     }
+
+    /// <summary>The flag of a video's language on the page's language button: the tricolour for "IT", the red cross for "EN".</summary>
+    public static Canvas Flag(string code, int width = 168, int height = 112)
+    {
+        var c = new Canvas(width, height, Rgba.White);
+        if (code == "IT")
+        {
+            c.FillRect(0, 0, width / 3, height, new Rgba(0, 146, 70));
+            c.FillRect(width - width / 3, 0, width / 3, height, new Rgba(206, 43, 55));
+        }
+        else
+        {
+            int bar = height / 5;
+            c.FillRect(0, (height - bar) / 2, width, bar, new Rgba(206, 17, 36));
+            c.FillRect((width - bar) / 2, 0, bar, height, new Rgba(206, 17, 36));
+        }
+        return c;
+    }
 }

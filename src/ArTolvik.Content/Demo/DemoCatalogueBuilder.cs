@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "7";
+    public const string GeneratorVersion = "8";
     public const string StateFileName = ".build-state.json";
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
@@ -132,7 +132,9 @@ public sealed class DemoCatalogueBuilder
             record.resourceHandler.AddAssetBundleResource(h.Model, h.Model, model.Url, model.Hash, model.Size);
             foreach (var video in h.Videos)
             {
-                var clip = Output(edition, "videos/" + video + ".bundle", "video|" + video + "|" + item.Title, () => VideoBundle(video, item.Title));
+                // A video of one language says which one on its frames.
+                var language = h.VideoLanguages.Count == h.Videos.Count ? h.VideoLanguages[h.Videos.IndexOf(video)] + " " : "";
+                var clip = Output(edition, "videos/" + video + ".bundle", "video|" + video + "|" + language + item.Title, () => VideoBundle(video, language + item.Title));
                 record.resourceHandler.AddAssetBundleResource(video, video, clip.Url, clip.Hash, clip.Size);
             }
         }
@@ -189,12 +191,19 @@ public sealed class DemoCatalogueBuilder
             if (h.Page is not null) handler.Set("targetTexture", TemplateComponent.Asset(h.Page));
             if (h.Trackerless) node.AddComponent("AnchorBehaviour");
 
-            foreach (var video in h.Videos)
+            var byLanguage = h.VideoLanguages.Count == h.Videos.Count && h.Videos.Count > 0;
+            for (var v = 0; v < h.Videos.Count; v++)
             {
+                var video = h.Videos[v];
                 // The downloader on the handler fetches the clip; the one under it plays it on the page.
                 node.AddComponent("VideoPlayerDownloader").Set("ItemId", video).Set("initializePlayback", false);
-                // In the page's layer, which goes with the model when it is placed on a table.
-                var viewport = DemoPageExtras.PageLayer(node).AddChild("Video_" + video);
+                // In the page's layer, which goes with the model when it is placed on a table. A video of one language
+                // sits in a holder of its own there, so that the language button switches it as a whole.
+                var layer = DemoPageExtras.PageLayer(node);
+                var holder = byLanguage ? layer.AddChild("Video" + h.VideoLanguages[v]) : layer;
+                var layerPath = h.BaseName + "/" + DemoPageExtras.PageLayerName;
+                var path = byLanguage ? layerPath + "/Video" + h.VideoLanguages[v] + "/Video_" + video : layerPath + "/Video_" + video;
+                var viewport = holder.AddChild("Video_" + video);
                 // Over the text block near the page's lower edge, clear of the model standing in the middle.
                 viewport.Position = new System.Numerics.Vector3(0, 0.002f, -0.078f);
                 viewport.Scale = new System.Numerics.Vector3(0.12f, 1, 0.09f);
@@ -202,7 +211,19 @@ public sealed class DemoCatalogueBuilder
                     .Set("ItemId", video)
                     .Set("initializePlayback", true)
                     .Set("previewFrame", 1)
-                    .Set("viewport", TemplateComponent.Ref(h.BaseName + "/" + DemoPageExtras.PageLayerName + "/Video_" + video));
+                    .Set("viewport", TemplateComponent.Ref(path));
+            }
+            if (byLanguage)
+            {
+                var languages = node.AddComponent("QuessaTarvoHandler");
+                foreach (var (code, field) in new[] { ("IT", "ita"), ("EN", "en") })
+                {
+                    var flag = h.BaseName + "_Flag" + code;
+                    bundle.Add(flag, BundleAssetType.Texture, ImageEncoding.Png(MenuArt.Flag(code)), ".png");
+                    languages.Set(field + "Sprite", TemplateComponent.Asset(flag));
+                }
+                languages.Set("ItaVideoPlayer", TemplateComponent.Ref(h.BaseName + "/" + DemoPageExtras.PageLayerName + "/VideoIT"))
+                    .Set("EnVideoPlayer", TemplateComponent.Ref(h.BaseName + "/" + DemoPageExtras.PageLayerName + "/VideoEN"));
             }
             if (h.Colouring)
             {

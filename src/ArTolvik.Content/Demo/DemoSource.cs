@@ -122,6 +122,9 @@ public sealed class DemoHandler
     public bool Trackerless { get; set; }
     public string Stage { get; set; } = "Plane";
     public List<string> Videos { get; set; } = new();
+
+    /// <summary>When set, the page's videos are one per language, in this order ("IT", "EN"), behind a language button.</summary>
+    public List<string> VideoLanguages { get; set; } = new();
     public string? Audio { get; set; }
     public string? Game { get; set; }
     public bool Colouring { get; set; }

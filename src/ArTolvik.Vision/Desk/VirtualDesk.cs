@@ -107,6 +107,22 @@ public sealed class VirtualDesk : ICameraSource
     }
 
     /// <summary>Wheel: a factor below 1 moves closer.</summary>
+    /// <summary>
+    /// Turns the camera to the page <paramref name="step"/> places along from the one it looks at now (pages in
+    /// the order they were laid), keeping its angle and distance; the first and last page stop it.
+    /// </summary>
+    public void LookAlongPages(int step)
+    {
+        var pages = Pages;
+        if (pages.Count == 0 || step == 0) return;
+        var target = new Vector2(LookTarget.X, LookTarget.Z);
+        int nearest = 0;
+        for (int i = 1; i < pages.Count; i++)
+            if (Vector2.DistanceSquared(pages[i].Centre, target) < Vector2.DistanceSquared(pages[nearest].Centre, target)) nearest = i;
+        var next = pages[Math.Clamp(nearest + step, 0, pages.Count - 1)];
+        LookTarget = new Vector3(next.Centre.X, 0, next.Centre.Y);
+    }
+
     public void Zoom(float factor)
     {
         if (!(factor > 0)) return;

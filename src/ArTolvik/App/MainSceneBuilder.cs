@@ -283,6 +283,8 @@ public sealed class MainSceneBuilder
             Main = main, Pages = pages, Home = home, CategoryTiles = tileGrid, CategoryPage = categoryPage, CategoryList = categoryList,
             StorePage = storePage, StartButton = storePage.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == "StartButton"),
             Scaler = mainScaler,
+            OfferRestart = settingsScreen.OfferHintsRestart,
+            OpeningDialogs = new[] { ratePanel },
         });
         main.Destroyed += () => LanguageManager.onRefresh -= LanguageChanged;
         void ShowDownloadMessage(string key, string detail)

@@ -26,6 +26,16 @@ public sealed class SettingsScreen
         this.scaler = scaler;
     }
 
+    private Action? restartHints;
+    private GameObject? hintsRowObject;
+
+    /// <summary>The first-use hints offer a way to start again: the settings row appears with it.</summary>
+    public void OfferHintsRestart(Action restart)
+    {
+        restartHints = restart;
+        hintsRowObject?.SetActive(true);
+    }
+
     /// <summary>The account page the "Account" row opens; no row without one.</summary>
     public Page? AccountPage { get; init; }
 
@@ -85,6 +95,9 @@ public sealed class SettingsScreen
         if (AccountPage is { } account)
             ActionRow(body, "AccountRow", "ui_account", () => pages.OpenPage(account, PageHandler.PageAnimationDirection.Left, setReturnPage: true, animate: true), UiTheme.Ink);
         ActionRow(body, "TutorialRow", "ui_tutorial", main.WatchTutorial, UiTheme.Ink);
+        var hintsRow = ActionRow(body, "TutorialHintsRow", "ui_tutorial_hints", () => restartHints?.Invoke(), UiTheme.Ink);
+        hintsRowObject = hintsRow.Transform.Parent!.GameObject;
+        hintsRowObject.SetActive(restartHints is not null);
         var appInfo = new AppInfo { pageHandler = pages, storeHandler = store, thisPage = page };
         ActionRow(body, "ManageDownloadsRow", "ui_manage_downloads", appInfo.OpenClearCacheMenu, UiTheme.Ink);
         var clearRow = ActionRow(body, "ClearCacheRow", "ui_clear_cache", main.ClearCacheMessage, UiTheme.Danger);

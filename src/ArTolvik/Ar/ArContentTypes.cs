@@ -57,6 +57,7 @@ public static class ArContentTypes
             .Register<AnchorBehaviour>()
             .Register<VideoPlayerDownloader>()
             .Register<VideoPlayerHandler>()
+            .Register<QuessaTarvoHandler>()
             .Register<ScrollVideo>()
             .Register<ArItemMenuTextures>()
             .Register<HandlerSearch>()

@@ -11,7 +11,8 @@ namespace ArTolvik.Tutorial;
 /// <summary>
 /// Puts the first-use tutorial into the running app: one hint for the category tiles, one for the first
 /// item of the list that opens, one for the store's Start button, one for the AR view in tracker mode,
-/// one for its list button and one for the page picture that the list opens.
+/// one for its list button, one for the page picture that the list opens and, back on the home page once
+/// that walk is done, a last one that says where the hints can be had again.
 /// </summary>
 public static class TutorialBuilder
 {
@@ -29,6 +30,12 @@ public static class TutorialBuilder
         public required Page StorePage { get; init; }
         public required Button StartButton { get; init; }
         public required CanvasScaler Scaler { get; init; }
+
+        /// <summary>Dialogs the first hint waits for (a question opened at start is answered first).</summary>
+        public IReadOnlyList<MessagePanel> OpeningDialogs { get; init; } = Array.Empty<MessagePanel>();
+
+        /// <summary>Receives the action that starts the hints again (the settings row).</summary>
+        public Action<Action>? OfferRestart { get; init; }
     }
 
     public static TutorialManager Build(Screens s)
@@ -43,9 +50,10 @@ public static class TutorialBuilder
         ((RectTransform)root.Transform).Stretch();
         TutorialManager? manager = null;
 
-        var categories = Step<PageTutorial>(root, "TutorialCategories", "tutorial_categories", s.CategoryTiles, () => manager);
-        categories.pageHandler = s.Pages;
-        categories.page = s.Home;
+        var categories = Step<OpenCategoryTutorialStep>(root, "TutorialCategories", "tutorial_categories", s.CategoryTiles, () => manager);
+        categories.item = s.CategoryTiles;
+        categories.categoryPanel = (RectTransform)categories.Transform.Find("Bubble")!;
+        categories.appliesWhile = () => ReferenceEquals(s.Pages.CurrentPage, s.Home) && !MainAppHandler.IsArEnabled;
 
         var item = Step<CategoryItemTutorialStep>(root, "TutorialFirstItem", "tutorial_item", null, () => manager);
         item.pageHandler = s.Pages;
@@ -67,11 +75,19 @@ public static class TutorialBuilder
         var picture = Step<ArModeTrackerSelectionTutorialStep>(root, "TutorialTrackerPicture", "tutorial_tracker_list", null, () => manager);
         picture.stepToBeViewedForActivationRequirement = list;
 
+        var done = Step<ConditionalTutorialStep>(root, "TutorialDone", "tutorial_done", null, () => manager);
+        done.pageHandler = s.Pages;
+        done.page = s.Home;
+        // Only a walk that reached the page pictures ends with this hint; home pages before that show none.
+        done.stepToBeCompletedForActivationRequirement = picture;
+        done.appliesWhile = () => !MainAppHandler.IsArEnabled;
+
         categories.onCompleteStep = item;
         item.onCompleteStep = start;
         start.onCompleteStep = ar;
         ar.onCompleteStep = list;
         list.onCompleteStep = picture;
+        picture.onCompleteStep = done;
 
         // The tiles and rows are made once the catalogue is in; the hints follow what they point at.
         void FollowTiles()
@@ -88,6 +104,8 @@ public static class TutorialBuilder
         s.Main.Destroyed += () => LanguageManager.onRefresh -= FollowTiles;
         s.Pages.pageStartOpen += page =>
         {
+            // The category hint is not tied to a page by itself: coming back home brings it back while it is open.
+            if (ReferenceEquals(page, s.Home) && !categories.WasCompleted && manager is not null) manager.ActivateWhenSettled(categories);
             if (!ReferenceEquals(page, s.CategoryPage) || item.WasCompleted) return;
             item.categoryItemToTarget = s.CategoryList.Rows.FirstOrDefault()?.CategoryItem?.Name ?? string.Empty;
         };
@@ -101,14 +119,25 @@ public static class TutorialBuilder
             if (!list.WasCompleted && ar.WasCompleted) list.ActivateStep();
         };
 
+        // Nothing shows under the splash or the terms: the first hint comes after them.
+        bool opened = false;
+        s.Main.DisclaimerClosed += () => opened = true;
         manager = new TutorialManager
         {
             firstStep = categories, messagePanel = abortPanel, tutorialCanvas = canvas.GameObject,
             // The first hint waits for the catalogue and for the terms and privacy dialogs to be answered.
-            readyToStart = () => s.Main.categories is not null && s.Main.disclaimerPanel is not { IsOpen: true }
-                && s.Main.manifestDownloadPanel is not { IsOpen: true },
+            readyToStart = () => opened && s.Main.categories is not null && s.Main.disclaimerPanel is not { IsOpen: true }
+                && s.Main.manifestDownloadPanel is not { IsOpen: true } && !s.OpeningDialogs.Any(d => d.IsOpen),
         };
+        manager.pageHandler = s.Pages;
+        manager.ShownOn(categories, s.Home);
         root.AddComponent(manager);
+        s.OfferRestart?.Invoke(() =>
+        {
+            // The hints start again from the home page, where the first of them belongs.
+            s.Pages.PageButtonClicked(s.Home);
+            manager.ResetAll();
+        });
         return manager;
     }
 

@@ -20,7 +20,11 @@ public class TutorialManager : Component
     public GameObject? tutorialCanvas;
     public TutorialStep[] steps = Array.Empty<TutorialStep>();
 
+    /// <summary>The pages that steps not tied to a page wait for before they show.</summary>
+    public Pages.PageHandler? pageHandler;
+
     private readonly List<TutorialStep> settling = new();
+    private readonly Dictionary<TutorialStep, Pages.Page> loosePages = new();
     private bool abortAsked;
 
     public static TutorialManager? Instance => Live.Current;
@@ -52,25 +56,36 @@ public class TutorialManager : Component
     /// <summary>Whether a hint is on screen (back is ignored then).</summary>
     public bool HasActiveStep() => steps.Any(s => !s.IsDestroyed && s.GameObject.ActiveSelf);
 
-    /// <summary>A page step activates once its page has finished sliding in.</summary>
-    internal void ActivateWhenSettled(TutorialStep step)
+    private Pages.Page? PageOf(TutorialStep step) => (step as PageTutorial)?.page ?? loosePages.GetValueOrDefault(step);
+
+    private bool OtherShownOn(Pages.Page? page, TutorialStep step) =>
+        page is not null && steps.Any(s => !ReferenceEquals(s, step) && !s.IsDestroyed && s.GameObject.ActiveSelf && ReferenceEquals(PageOf(s), page));
+
+    /// <summary>A page step activates once its page has finished sliding in (other steps once no page slides).</summary>
+    public void ActivateWhenSettled(TutorialStep step)
     {
         if (!settling.Contains(step)) settling.Add(step);
     }
 
+    /// <summary>Names the page that a step not tied to a page by itself is shown on, so hints of one page take turns.</summary>
+    public void ShownOn(TutorialStep step, Pages.Page page) => loosePages[step] = page;
+
     protected override void LateUpdate()
     {
-        for (int i = settling.Count - 1; i >= 0; i--)
-        {
-            var step = settling[i];
-            if (step.IsDestroyed) { settling.RemoveAt(i); continue; }
-            if (step is PageTutorial { pageHandler.IsOpeningPage: true }) continue;
-            settling.RemoveAt(i);
-            step.ActivateStep();
-        }
         // A hint whose screen went away by any path is put away, so it never blocks back from a screen it does not belong to.
         foreach (var step in steps)
             if (!step.IsDestroyed && step.GameObject.ActiveSelf && !step.StillApplies()) step.Hide();
+        // In chain order; two hints that belong to the same page show one after the other, never one over the other.
+        if (settling.Count > 1) settling.Sort((a, b) => Array.IndexOf(steps, a).CompareTo(Array.IndexOf(steps, b)));
+        for (int i = 0; i < settling.Count;)
+        {
+            var step = settling[i];
+            if (step.IsDestroyed) { settling.RemoveAt(i); continue; }
+            var pages = (step as PageTutorial)?.pageHandler ?? pageHandler;
+            if (pages is { IsOpeningPage: true } || OtherShownOn(PageOf(step), step)) { i++; continue; }
+            settling.RemoveAt(i);
+            step.ActivateStep();
+        }
     }
 
     public void RequestTutorialAbort()

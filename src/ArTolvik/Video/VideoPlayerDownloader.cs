@@ -77,6 +77,9 @@ public class VideoPlayerDownloader : Component
         playerHandler.PrepareVideo(clip, previewFrame);
     }
 
+    /// <summary>The clip this video shows, once it is there (downloaded here or by the downloader above that fetches it).</summary>
+    public VideoClip? AvailableClip => downloadedClip ?? FindSource()?.downloadedClip;
+
     private VideoPlayerDownloader? FindSource()
     {
         for (var t = Transform; t is not null; t = t.Parent)

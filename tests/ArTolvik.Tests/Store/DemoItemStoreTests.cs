@@ -56,7 +56,9 @@ public sealed class DemoItemStoreTests : IDisposable
         var manual = store.handlers.Single(h => h.objectDownloadMethod == ArObjectHandler.ObjectDownloadMethod.Manual);
         var onTrack = store.handlers.Single(h => h.objectDownloadMethod == ArObjectHandler.ObjectDownloadMethod.OnTrackFound);
         Assert.True(manual.HasFinishedDownload);
-        Assert.NotNull(manual.videos.Single().downloadedClip);
+        // The castle's first page has its video in Italian and in English: both are fetched with the page.
+        Assert.Equal(2, manual.videos.Count);
+        Assert.All(manual.videos, v => Assert.NotNull(v.downloadedClip));
         var player = manual.GetComponentInChildren<VideoPlayerHandler>(includeInactive: true);
         Assert.NotNull(player);
 

@@ -4,6 +4,7 @@ using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
 using ArTolvik.Tests.App;
 using ArTolvik.Tutorial;
+using System.Numerics;
 using static ArTolvik.Pages.PageHandler;
 
 namespace ArTolvik.Tests.Tutorial;
@@ -16,6 +17,16 @@ public sealed class TutorialTests : AppTestBase
     private PageTutorial onHome = null!, onList = null!;
     private TutorialStep loose = null!;
     private MessagePanel panel = null!;
+    private GameObject tutorial = null!;
+
+    private T Step<T>(string name) where T : TutorialStep, new()
+    {
+        var go = new GameObject(name, new RectTransform());
+        go.Transform.SetParent(tutorial.Transform, false);
+        var step = go.AddComponent<T>();
+        go.SetActive(false);
+        return step;
+    }
 
     private void Build(Action? before = null)
     {
@@ -32,15 +43,7 @@ public sealed class TutorialTests : AppTestBase
         root.AddComponent(pages);
         panel = new GameObject("panel").AddComponent<MessagePanel>();
         host.Step();
-        var tutorial = new GameObject("tutorial");
-        T Step<T>(string name) where T : TutorialStep, new()
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(tutorial.Transform, false);
-            var step = go.AddComponent<T>();
-            go.SetActive(false);
-            return step;
-        }
+        tutorial = new GameObject("tutorial", new RectTransform());
         onHome = Step<PageTutorial>("hintHome");
         onHome.pageHandler = pages;
         onHome.page = home;
@@ -51,7 +54,7 @@ public sealed class TutorialTests : AppTestBase
         onHome.onCompleteStep = onList;
         onList.onCompleteStep = loose;
         before?.Invoke();
-        manager = new TutorialManager { firstStep = onHome, messagePanel = panel };
+        manager = new TutorialManager { firstStep = onHome, messagePanel = panel, pageHandler = pages };
         tutorial.AddComponent(manager);
         host.Step(3);
     }
@@ -170,5 +173,157 @@ public sealed class TutorialTests : AppTestBase
         loose.CompleteStep();
         main.GoBackBehaviour();
         Assert.True(host.RunUntil(() => !pages.IsOpeningPage && ReferenceEquals(pages.LastOpenedPage, home), 200));
+    }
+
+    private ConditionalTutorialStep AddConditional(TutorialStep after, TutorialStep required, Page page)
+    {
+        var step = Step<ConditionalTutorialStep>("hintConditional");
+        step.pageHandler = pages;
+        step.page = page;
+        step.stepToBeCompletedForActivationRequirement = required;
+        step.onCompleteStep = after.onCompleteStep;
+        after.onCompleteStep = step;
+        return step;
+    }
+
+    [Fact]
+    public void A_conditional_hint_waits_for_its_step_and_holds_the_chain_behind_it()
+    {
+        ConditionalTutorialStep conditional = null!;
+        TutorialStep required = null!;
+        // home -> conditional (on the list, needs "required") -> last; the list's own hint stands aside.
+        Build(() =>
+        {
+            required = Step<TutorialStep>("hintRequired");
+            conditional = AddConditional(onHome, required, list);
+            conditional.onCompleteStep = loose;
+            onList.onCompleteStep = null;
+            host.Engine.Preferences.SetInt("hintList" + TutorialStep.KeySuffix, 1);
+        });
+        onHome.CompleteStep();
+        // Without the condition the chain would run on past the list to the last hint; here it stops.
+        Assert.False(conditional.IsShown);
+        Assert.False(loose.IsShown);
+        Open(list);
+        Assert.False(conditional.IsShown);
+        Assert.False(manager.HasActiveStep());
+
+        required.ForceCompleteStep();
+        Open(home);
+        Assert.False(conditional.IsShown);
+        Open(list);
+        Assert.True(conditional.IsShown);
+        conditional.CompleteStep();
+        Assert.True(loose.IsShown);
+    }
+
+    [Fact]
+    public void A_conditional_hint_off_its_page_passes_the_activation_on_once_its_step_is_done()
+    {
+        ConditionalTutorialStep conditional = null!;
+        Build(() =>
+        {
+            var required = Step<TutorialStep>("hintRequired");
+            host.Engine.Preferences.SetInt("hintRequired" + TutorialStep.KeySuffix, 1);
+            conditional = AddConditional(onHome, required, list);
+            conditional.onCompleteStep = loose;
+        });
+        onHome.CompleteStep();
+        Assert.False(conditional.IsShown);
+        Assert.True(loose.IsShown);
+    }
+
+    private OpenCategoryTutorialStep AddOpenCategory(RectTransform item)
+    {
+        var step = Step<OpenCategoryTutorialStep>("hintOpenCategory");
+        var panelRt = new GameObject("Panel", new RectTransform());
+        panelRt.Transform.SetParent(step.Transform, false);
+        ((RectTransform)panelRt.Transform).SizeDelta = new Vector2(300, 120);
+        ((RectTransform)step.Transform).Stretch();
+        step.item = item;
+        step.categoryPanel = (RectTransform)panelRt.Transform;
+        step.onCompleteStep = onHome;
+        return step;
+    }
+
+    private static RectTransform Canvas(out RectTransform item, Vector2 itemPosition)
+    {
+        var canvas = UiFactory.CreateCanvas("canvas", new Vector2(1280, 800), 0.5f, 1);
+        var box = UiFactory.CreateStretched("box", canvas.Transform);
+        item = UiFactory.CreateStretched("item", box);
+        item.AnchorMin = item.AnchorMax = item.Pivot = Vector2.Zero;
+        item.SizeDelta = new Vector2(400, 150);
+        item.AnchoredPosition = itemPosition;
+        return (RectTransform)canvas.Transform;
+    }
+
+    [Theory]
+    [InlineData(100, 500)]
+    [InlineData(40, 300)]
+    public void The_open_category_hint_shows_on_any_screen_with_its_panel_just_under_the_item(float x, float y)
+    {
+        OpenCategoryTutorialStep step = null!;
+        Build(() =>
+        {
+            var root = Canvas(out var item, new Vector2(x, y));
+            tutorial.Transform.SetParent(root, false);
+            ((RectTransform)tutorial.Transform).Stretch();
+            step = AddOpenCategory(item);
+        });
+        manager.firstStep = step;
+        Open(list);
+        step.ActivateStep();
+        host.Step(2);
+        Assert.True(step.IsShown);
+        var itemRect = step.item!.WorldRect;
+        var panelRect = step.categoryPanel!.WorldRect;
+        // The panel's top-left corner meets the item's bottom-left corner: (0, item height) down from its top-left.
+        Assert.Equal(itemRect.X, panelRect.X, 1);
+        Assert.Equal(itemRect.Y, panelRect.Y + panelRect.Height, 1);
+        Assert.Equal(300, panelRect.Width, 1);
+        step.CompleteStep();
+        Assert.Equal(1, Stored("hintOpenCategory"));
+    }
+
+    [Fact]
+    public void A_completed_open_category_hint_leaves_its_panel_and_passes_the_activation_on()
+    {
+        OpenCategoryTutorialStep step = null!;
+        Build(() =>
+        {
+            var root = Canvas(out var item, new Vector2(100, 500));
+            tutorial.Transform.SetParent(root, false);
+            ((RectTransform)tutorial.Transform).Stretch();
+            step = AddOpenCategory(item);
+            host.Engine.Preferences.SetInt("hintOpenCategory" + TutorialStep.KeySuffix, 1);
+        });
+        var before = step.categoryPanel!.AnchoredPosition;
+        step.ActivateStep();
+        Assert.False(step.IsShown);
+        Assert.Equal(before, step.categoryPanel.AnchoredPosition);
+        Assert.True(onHome.IsShown);
+    }
+
+    [Fact]
+    public void Two_hints_of_one_page_show_one_after_the_other()
+    {
+        ConditionalTutorialStep second = null!;
+        Build(() =>
+        {
+            // A hint for the home page that only needs the first one done: both are due when home opens.
+            second = AddConditional(onList, onList, home);
+            second.onCompleteStep = null;
+            host.Engine.Preferences.SetInt("hintList" + TutorialStep.KeySuffix, 1);
+        });
+        Assert.True(onHome.IsShown);
+        Open(list);
+        Assert.False(manager.HasActiveStep());
+        Open(home);
+        Assert.True(onHome.IsShown);
+        Assert.False(second.IsShown);
+        // The first one goes: the one waiting behind it shows.
+        onHome.ForceCompleteStep();
+        host.Step(2);
+        Assert.True(second.IsShown);
     }
 }

@@ -14,29 +14,35 @@ public sealed class PyramidContent : IGameContent
 {
     public string Game => "Pyramid";
 
-    public string Version => "2";
+    public string Version => "6";
 
     public const int Tiers = 4;
 
     /// <summary>The pieces from the base up: the plot, <see cref="Tiers"/> stone tiers and the cap.</summary>
     public static ModelPuzzleContent.Piece[] Pieces()
     {
-        const float tierHeight = 0.016f;
+        const float tierHeight = 0.012f;
         var pieces = new List<ModelPuzzleContent.Piece>();
-        var plot = ModelPuzzleContent.Mesh("Plot", (m, n) => n.Mesh(m.Material("Sand", GameArt.Colour(236, 204, 130))).Box(new Vector3(0, 0.003f, 0), new Vector3(0.15f, 0.006f, 0.15f)));
-        pieces.Add(new ModelPuzzleContent.Piece("Plot", plot, new Vector3(0.15f, 0.006f, 0.15f), Array.Empty<string>(), new Vector3(0, 0.006f, 0)));
+        var plot = ModelPuzzleContent.Mesh("Plot", (m, n) => n.Mesh(m.Material("Sand", GameArt.Colour(236, 204, 130))).Box(new Vector3(0, 0.003f, 0), new Vector3(0.095f, 0.006f, 0.095f)));
+        pieces.Add(new ModelPuzzleContent.Piece("Plot", plot, new Vector3(0.095f, 0.006f, 0.095f), Array.Empty<string>(), new Vector3(0, 0.006f, 0)));
         var below = "Plot";
         for (var t = 0; t < Tiers; t++)
         {
-            var width = 0.12f - t * 0.024f;
-            // Alternate light and dark stone so the tiers read apart from the camera's distance.
-            var stone = t % 2 == 0 ? GameArt.Colour(214, 168, 92) : GameArt.Colour(190, 140, 70);
+            var width = 0.075f - t * 0.015f;
+            // Alternate light and dark stone so the tiers read apart from the camera's distance; a mortar line
+            // round the middle makes each tier two courses of blocks.
+            var stone = t % 2 == 0 ? GameArt.Colour(226, 172, 88) : GameArt.Colour(200, 146, 70);
             var name = "Tier" + (t + 1);
-            var model = ModelPuzzleContent.Mesh(name, (m, n) => n.Mesh(m.Material("Stone" + (t % 2), stone)).Box(new Vector3(0, tierHeight / 2, 0), new Vector3(width, tierHeight, width)));
+            var w = width;
+            var model = ModelPuzzleContent.Mesh(name, (m, n) =>
+            {
+                n.Mesh(m.Material("Stone" + (t % 2), stone)).Box(new Vector3(0, tierHeight / 2, 0), new Vector3(w, tierHeight, w));
+                n.Mesh(m.Material("Mortar", GameArt.Colour(150, 104, 52))).Box(new Vector3(0, tierHeight / 2, 0), new Vector3(w + 0.001f, 0.0014f, w + 0.001f));
+            });
             pieces.Add(new ModelPuzzleContent.Piece(name, model, new Vector3(width, tierHeight, width), new[] { below }, new Vector3(0, tierHeight, 0)));
             below = name;
         }
-        const float capWidth = 0.03f, capHeight = 0.022f;
+        const float capWidth = 0.02f, capHeight = 0.018f;
         var cap = ModelPuzzleContent.Mesh("Cap", (m, n) => Point(n.Mesh(m.Material("Gold", GameArt.Colour(255, 205, 40))), capWidth / 2, capHeight));
         pieces.Add(new ModelPuzzleContent.Piece("Cap", cap, new Vector3(capWidth, capHeight, capWidth), new[] { below }, new Vector3(0, capHeight, 0)));
         return pieces.ToArray();
@@ -56,8 +62,10 @@ public sealed class PyramidContent : IGameContent
         GameArt.Sound(slot, sounds, "Won", GameArt.Jingle((523.25, 0.1), (659.25, 0.1), (783.99, 0.1), (1046.5, 0.3)));
         var level = new ModelPuzzleContent.Level("piramide", 1, 60f, "Pyramid", Pieces(), Array.Empty<(string, string, string[])>(), Array.Empty<(string, string, string[])>());
         var puzzle = ModelPuzzleContent.BuildPuzzle(slot, game, level);
-        // Towards the foot of the page, clear of the page's own model standing in the middle.
-        puzzle.Position = new Vector3(0, 0, 0.075f);
+        // Over the picture of the page (its z grows towards the top edge), clear of the text block at its foot.
+        puzzle.Position = new Vector3(0, 0, 0.005f);
+        // A gentler burst than the model puzzle's: the stones hop off the plot before they come down beside it.
+        puzzle.Components.Single(c => c.Type == "ModelPuzzleManager").Set("explosionForce", 0.06).Set("upExplosionForce", 1.2);
         game.AddComponent("PyramidGame")
             .Set("puzzle", GameArt.Ref(slot, puzzle.Name))
             .Set("wonSound", GameArt.Ref(slot, "Sounds/Won"));

@@ -231,10 +231,12 @@ public class ModelPuzzleManager : Component
         var target = GetClosestConnectablePiece(piece);
         if (target is not null && piece.CanConnectTo(target) && piece.Connect(true))
         {
+            Log.Info($"puzzle: {piece.Name} placed");
             correctPlacement?.Play();
             CheckCompletion();
             return;
         }
+        Log.Info($"puzzle: {piece.Name} does not fit there, back it goes");
         wrongPlacement?.Play();
         piece.WrongConnection();
         piece.Drag(dragStartPosition, dragStartRotation);

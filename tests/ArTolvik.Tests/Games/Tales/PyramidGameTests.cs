@@ -2,6 +2,7 @@ using ArTolvik.Content.Demo.Games;
 using ArTolvik.Content.Tests;
 using ArTolvik.Games.ModelPuzzle;
 using ArTolvik.Games.Tales;
+using ArTolvik.Platform.Physics;
 using ArTolvik.Tests.Games.ModelPuzzle;
 using ArTolvik.Tests.Localisation;
 
@@ -129,5 +130,51 @@ public sealed class PyramidGameTests : LocalisationFixture, IDisposable
         Assert.False(cap.IsConnected);
         Assert.Equal(0, game.Wins);
         Assert.True(game.Playing);
+    }
+
+    [Fact]
+    public void After_the_burst_every_stone_lies_beside_the_plot_in_reach_and_none_on_another()
+    {
+        StartAndLetFall();
+        var plot = puzzle.basePiece!.GetComponent<BoxCollider>()!.Bounds;
+        var boxes = puzzle.pieces.Select(p => p.GetComponent<BoxCollider>()!.Bounds).ToList();
+        foreach (var b in boxes)
+        {
+            // Clear of the plot, down on the page and within the page's 21 cm by 29.7 cm.
+            Assert.True(b.Max.Z < plot.Min.Z || b.Min.Z > plot.Max.Z, $"a stone lies on the plot: {b.Center}");
+            Assert.InRange(b.Min.Y, -0.005f, 0.005f);
+            Assert.InRange(b.Center.X, -0.105f, 0.105f);
+            Assert.InRange(b.Center.Z, -0.148f, 0.148f);
+        }
+        // Stones lie turned by a few degrees: a turned square reaches at most 1.14 times its half width along an axis.
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var reach = (puzzle.pieces[i].GetComponent<BoxCollider>()!.Size.X + puzzle.pieces[j].GetComponent<BoxCollider>()!.Size.X) / 2 * 1.14f;
+                var d = boxes[i].Center - boxes[j].Center;
+                Assert.True(MathF.Abs(d.X) >= reach || MathF.Abs(d.Z) >= reach, $"stones {i} and {j} touch");
+            }
+    }
+
+    [Fact]
+    public void Back_ends_a_game_then_closes_the_won_card_and_only_then_lets_the_view_go()
+    {
+        Assert.False(game.Back());
+        StartAndLetFall();
+        Assert.True(game.Back());
+        Assert.False(game.Playing);
+        Assert.True(game.startui!.ActiveSelf);
+        Seconds(0.5f);
+        Assert.All(puzzle.pieces, p => Assert.True(p.IsConnected));
+        Assert.Equal(0, game.Wins);
+
+        StartAndLetFall();
+        RebuildInOrder(new[] { 0, 1, 2, 3, 4 });
+        Seconds(2.5f);
+        Assert.True(game.winui!.ActiveSelf);
+        Assert.True(game.Back());
+        Assert.False(game.winui.ActiveSelf);
+        Assert.True(game.startui.ActiveSelf);
+        Assert.False(game.Back());
     }
 }
