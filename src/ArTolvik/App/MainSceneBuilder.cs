@@ -51,6 +51,9 @@ public sealed class MainSceneBuilder
     public Result Build()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // Development pictures on request: ARTOLVIK_DEV_GRADIENTS=1 writes them into the data folder.
+        if (Environment.GetEnvironmentVariable("ARTOLVIK_DEV_GRADIENTS") == "1")
+            new GameObject("GradientCircle").AddComponent(new Screens.GradientCircle { saveCircleTest = true, saveGradientTest = true });
         if (ObjectDownloader.Instance is null || ObjectDownloader.Instance.IsDestroyed)
             new GameObject("ObjectDownloader").AddComponent<ObjectDownloader>();
 

@@ -70,6 +70,8 @@ public static class ArContentTypes
             .Register<Animator>()
             .Register<ParticleSystem>()
             .Register<Screens.AudioSelector>()
+            .Register<Screens.SoundEnabler>()
+            .Register<Screens.ToggleOFF>()
             .Register<Localisation.LanguageObject>()
             .Register<Localisation.MultiLanguageText>()
             .Register<Localisation.MultiLanguageImage>()
