@@ -130,7 +130,6 @@ public sealed class CatalogueScreens
             spinImage.FillMethod = FillMethod.Radial360;
             spinImage.FillAmount = 0.7f;
             spinner.GameObject.SetActive(false);
-        BuildPictureStrip(left, store);
             list.gpsInitializingIndicator = spinner.GameObject;
         }
         if (withGpsSwitch)
