@@ -26,7 +26,7 @@ internal sealed class RaylibUiShaders : IDisposable
         vec3 hue(float h)
         {
             vec3 k = clamp(abs(mod(h * 6.0 + vec3(0.0, 4.0, 2.0), 6.0) - 3.0) - 1.0, 0.0, 1.0);
-            return mix(vec3(1.0), k, 0.75);
+            return mix(vec3(0.25, 0.3, 0.85), k, 0.7);
         }
         void main()
         {
@@ -42,7 +42,7 @@ internal sealed class RaylibUiShaders : IDisposable
             float head = smoothstep(0.0, 0.08, 1.0 - t);
             vec4 tex = texture(texture0, fragTexCoord);
             vec3 c = hue(fract(_Offset + t * 0.5));
-            float alpha = ring * arc * mix(0.15, 1.0, t) * max(head, 0.35);
+            float alpha = ring * arc * mix(0.45, 1.0, t) * max(head, 0.6);
             finalColor = vec4(c, alpha) * tex * colDiffuse * fragColor;
         }
         """;

@@ -240,7 +240,6 @@ public sealed class CatalogueScreens
         ring.RaycastTarget = false;
         spinner.GameObject.AddComponent(new TrippyLoadingCircle { tripImage = ring });
         spinner.GameObject.SetActive(false);
-        BuildPictureStrip(left, store);
 
         var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () =>
         {
@@ -253,6 +252,8 @@ public sealed class CatalogueScreens
 
         var description = UiKit.Wrapped(UiKit.Label(body, "Description", string.Empty, 15, UiTheme.Ink, TextAnchor.UpperLeft));
         description.LineSpacing = 1.2f;
+        // Below the text, so Start stays where the eye finds it in a narrow window.
+        BuildPictureStrip(body, store);
 
         store.addressText = address;
         store.tagsText = tags;

@@ -34,6 +34,7 @@ public sealed class ArBottomBarLayout : Component
     public Text? torchText;
     public Text? soundText;
     public CustomButton? soundSwitch;
+    public ArLanguageMenu? languageMenu;
     public InputField? searchField;
     public Text? searchPlaceholder;
     public GameObject? cameraEndedHint;
@@ -77,6 +78,7 @@ public sealed class ArBottomBarLayout : Component
         layout.searchField = field;
         layout.searchPlaceholder = placeholder;
         main.searchFieldCanvas ??= searchBox.GameObject;
+        layout.languageMenu = ArLanguageMenu.Build(top, root, Chip);
 
         // Hints in the middle of the view.
         main.trackerHelper = Hint(root, "TrackerHelper", "ui_hint_tracker");

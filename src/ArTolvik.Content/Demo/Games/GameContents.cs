@@ -18,6 +18,8 @@ public static class GameContents
         new CleopatraContent(),
         new HanselGretelContent(),
         new PyramidContent(),
+        new AmbientContent(),
+        new SolidsContent(),
     };
 
     /// <summary>The versions of the builders an item's handler bundle depends on, for the incremental build.</summary>
