@@ -33,6 +33,15 @@ public sealed class ArLanguageMenu : Component
     {
         var button = ArBottomBarLayout.ButtonWith(row, "LanguageButton", Label(), 96, 56, () => { }, fontSize: 18);
         var menu = (ArLanguageMenu)button.GameObject.AddComponent(new ArLanguageMenu { chipText = button.GetComponentInChildren<Text>() });
+        menu.chipText!.RectTransform.Stretch(6, 0, 26, 0);
+        var caret = UiFactory.CreateRect("Caret", button.Transform);
+        caret.AnchorMin = caret.AnchorMax = new Vector2(1, 0.5f);
+        caret.Pivot = new Vector2(1, 0.5f);
+        caret.SizeDelta = new Vector2(12, 7);
+        caret.AnchoredPosition = new Vector2(-16, 0);
+        var caretImage = caret.GameObject.AddComponent<RawImage>();
+        caretImage.Texture = Caret(ArBottomBarLayout.Ink);
+        caretImage.RaycastTarget = false;
 
         // The panel hangs from the top of the view under the chip; it clips its rows while it opens.
         var panel = UiFactory.CreateImage("LanguagePanel", overlay, chip, 14);
@@ -70,7 +79,24 @@ public sealed class ArLanguageMenu : Component
     private RectTransform? placeUnder;
     private RectTransform? panelRect;
 
-    private static string Label() => LanguageCodes.ToCode(LanguageManager.CurrentLanguage) + " ▾";
+    private static string Label() => LanguageCodes.ToCode(LanguageManager.CurrentLanguage);
+
+    /// <summary>A small downward caret (the text face has no arrow glyphs).</summary>
+    private static Platform.Assets.Texture2D Caret(Color ink)
+    {
+        const int w = 12, h = 7;
+        var t = new Platform.Assets.Texture2D(w, h);
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            // Row 0 is the top: full width there, narrowing to a point at the bottom.
+            var half = (w / 2f) * (1 - y / (float)h);
+            var d = MathF.Abs(x + 0.5f - w / 2f);
+            t.SetPixel(x, y, ink with { a = Math.Clamp(half - d + 0.5f, 0, 1) });
+        }
+        t.Apply();
+        return t;
+    }
 
     private void ShowCode()
     {

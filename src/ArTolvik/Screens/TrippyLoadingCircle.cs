@@ -16,7 +16,7 @@ public class TrippyLoadingCircle : Component
     public float time = 0.9f;
     public float speed = 300f;
     public float colorSpeed = 0.35f;
-    public float rotationMin = 40f;
+    public float rotationMin = 90f;
     public float rotationMax = 300f;
     public EaseType animationType = EaseType.QuadEaseInOut;
     public FloatEaser? easer;
