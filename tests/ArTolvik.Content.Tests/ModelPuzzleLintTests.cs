@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
-using ArTolvik.Content.Demo;
 using ArTolvik.Content.Demo.Games;
 using ArTolvik.Content.Lint;
-using ArTolvik.Platform.Bundles;
 using ArTolvik.Platform.Templates;
 
 namespace ArTolvik.Content.Tests;
@@ -10,19 +8,9 @@ namespace ArTolvik.Content.Tests;
 /// <summary>The model puzzle's contract, on the demo's own slot and on copies broken one way each.</summary>
 public sealed class ModelPuzzleLintTests
 {
-    private static (TemplateNode Root, TemplateNode Slot, AssetBundle Bundle) Build()
-    {
-        var writer = new AssetBundleWriter("Test_Handler");
-        var root = new TemplateNode("Test_Handler");
-        var page = root.AddChild("Page");
-        var slot = page.AddChild("ModelPuzzle");
-        slot.Tag = DemoCatalogueBuilder.GameSlotTag;
-        new ModelPuzzleContent().Build(new GameSlot(new DemoItem { Name = "Test" }, new DemoHandler { Model = "Test_Prefab", Game = "ModelPuzzle" }, writer, page, slot));
-        return (root, slot, AssetBundle.LoadFromMemory(writer.ToBytes()));
-    }
+    private static TestSlot Build() => TestSlot.Build(new ModelPuzzleContent());
 
-    private static List<string> Lint(TemplateNode root, TemplateNode slot, AssetBundle bundle) =>
-        new ModelPuzzleLint().Check(new LintSlot("ARTolvik", "Test", new Template("Test_Handler", root), slot, bundle, _ => null)).Select(p => p.ToString()).ToList();
+    private static List<string> Lint(TestSlot built) => built.Lint(new ModelPuzzleLint());
 
     private static TemplateComponent Find(TemplateNode slot, string type, string? objectName = null) =>
         slot.DepthFirst().Where(n => objectName is null || n.Name == objectName).SelectMany(n => n.Components).First(c => c.Type == type);
@@ -30,8 +18,8 @@ public sealed class ModelPuzzleLintTests
     [Fact]
     public void TheDemoPuzzleKeepsItsContract()
     {
-        var (root, slot, bundle) = Build();
-        using (bundle) Assert.Empty(Lint(root, slot, bundle));
+        using var built = Build();
+        Assert.Empty(Lint(built));
     }
 
     public static TheoryData<string, string> Breakages => new()
@@ -48,8 +36,8 @@ public sealed class ModelPuzzleLintTests
     [MemberData(nameof(Breakages))]
     public void EachBreakageIsReportedWithItsObjectAndField(string breakage, string expected)
     {
-        var (root, slot, bundle) = Build();
-        using var _ = bundle;
+        using var built = Build();
+        var slot = built.Slot;
         var sectors = (JsonArray)Find(slot, "ModelPuzzleBonusWheel").Fields["modifiers"]!;
         switch (breakage)
         {
@@ -72,7 +60,7 @@ public sealed class ModelPuzzleLintTests
                 Find(slot, "ModelPuzzleLevel", "Level_House").Set("questions", new JsonArray());
                 break;
         }
-        var problems = Lint(root, slot, bundle);
+        var problems = Lint(built);
         Assert.Contains(problems, p => p.EndsWith(expected, StringComparison.Ordinal));
     }
 }

@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
-using ArTolvik.Content.Demo;
 using ArTolvik.Content.Demo.Games;
 using ArTolvik.Content.Lint;
-using ArTolvik.Platform.Bundles;
 using ArTolvik.Platform.Templates;
 
 namespace ArTolvik.Content.Tests;
@@ -10,19 +8,9 @@ namespace ArTolvik.Content.Tests;
 /// <summary>The Tabula board's contract, on the demo's own slot and on copies broken one way each.</summary>
 public sealed class TabulaLintTests
 {
-    private static (TemplateNode Root, TemplateNode Slot, AssetBundle Bundle) Build()
-    {
-        var writer = new AssetBundleWriter("Test_Handler");
-        var root = new TemplateNode("Test_Handler");
-        var page = root.AddChild("Page");
-        var slot = page.AddChild("Tabula");
-        slot.Tag = DemoCatalogueBuilder.GameSlotTag;
-        new TabulaContent().Build(new GameSlot(new DemoItem { Name = "Test" }, new DemoHandler { Model = "Test_Prefab", Game = "Tabula" }, writer, page, slot));
-        return (root, slot, AssetBundle.LoadFromMemory(writer.ToBytes()));
-    }
+    private static TestSlot Build() => TestSlot.Build(new TabulaContent());
 
-    private static List<string> Lint(TemplateNode root, TemplateNode slot, AssetBundle bundle) =>
-        new TabulaLint().Check(new LintSlot("ARTolvik", "Test", new Template("Test_Handler", root), slot, bundle, _ => null)).Select(p => p.ToString()).ToList();
+    private static List<string> Lint(TestSlot built) => built.Lint(new TabulaLint());
 
     private static TemplateComponent Game(TemplateNode slot) => slot.Components.Single(c => c.Type == "TabulaGameManager");
 
@@ -34,8 +22,8 @@ public sealed class TabulaLintTests
     [Fact]
     public void TheDemoBoardKeepsItsContract()
     {
-        var (root, slot, bundle) = Build();
-        using (bundle) Assert.Empty(Lint(root, slot, bundle));
+        using var built = Build();
+        Assert.Empty(Lint(built));
     }
 
     public static TheoryData<string, string> Breakages => new()
@@ -52,8 +40,8 @@ public sealed class TabulaLintTests
     [MemberData(nameof(Breakages))]
     public void EachBreakageIsReportedWithItsObjectAndField(string breakage, string expected)
     {
-        var (root, slot, bundle) = Build();
-        using var _ = bundle;
+        using var built = Build();
+        var slot = built.Slot;
         var game = Game(slot);
         switch (breakage)
         {
@@ -80,7 +68,7 @@ public sealed class TabulaLintTests
                 ((JsonArray)Node(slot, 5).Fields["connections"]!).Add(Ref("Wood"));
                 break;
         }
-        var problems = Lint(root, slot, bundle);
+        var problems = Lint(built);
         Assert.Contains(problems, p => p.EndsWith(expected, StringComparison.Ordinal));
         Assert.All(problems, p => Assert.StartsWith("Test: ", p));
     }

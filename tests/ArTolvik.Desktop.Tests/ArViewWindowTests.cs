@@ -1,4 +1,5 @@
 using ArTolvik.Platform.Assets;
+using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -13,8 +14,6 @@ public sealed class ArViewWindowTests : IDisposable
     // The AR warning opens with the view; its button is named after its label key.
     // Under load the warning may still be fading in at the first click, which it ignores; a second click
     // after a pause does nothing when it is already closed.
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1}}""";
 
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-arview-").FullName;
@@ -27,7 +26,7 @@ public sealed class ArViewWindowTests : IDisposable
     {
         var data = Path.Combine(folder, name);
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), SeenPrefs);
         var scriptFile = Path.Combine(folder, name + ".txt");
         File.WriteAllText(scriptFile, script);
         var shot = Path.Combine(folder, name + ".png");

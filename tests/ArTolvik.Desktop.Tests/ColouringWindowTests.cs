@@ -1,5 +1,6 @@
 using ArTolvik.Content.Art;
 using ArTolvik.Platform.Assets;
+using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -14,8 +15,6 @@ public sealed class ColouringWindowTests : IDisposable
     private const string Item = "ColoraLaCasa";
     private const string Page = "ColoraLaCasa_Disegno";
     // The AR warning opens with the view; a second click catches a warning still fading in at the first.
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
 
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-colouring-").FullName;
@@ -28,7 +27,7 @@ public sealed class ColouringWindowTests : IDisposable
     {
         var data = Path.Combine(folder, name);
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), SeenAndRatedPrefs);
         var scriptFile = Path.Combine(folder, name + ".txt");
         File.WriteAllText(scriptFile, script);
         var shot = Path.Combine(folder, name + ".png");

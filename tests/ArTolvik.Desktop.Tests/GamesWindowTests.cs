@@ -1,4 +1,5 @@
 using ArTolvik.Platform.Assets;
+using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -9,8 +10,6 @@ namespace ArTolvik.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GamesWindowTests : IDisposable
 {
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
 
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-games-").FullName;
@@ -23,7 +22,7 @@ public sealed class GamesWindowTests : IDisposable
     {
         var data = Path.Combine(folder, item);
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), SeenAndRatedPrefs);
         var scriptFile = Path.Combine(folder, item + ".txt");
         File.WriteAllText(scriptFile, CloseWarning + script + "quit\n");
         var shot = Path.Combine(folder, item + ".png");

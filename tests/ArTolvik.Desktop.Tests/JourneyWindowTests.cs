@@ -3,6 +3,7 @@ using ArTolvik.Content.Server;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Screens;
+using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -14,14 +15,6 @@ namespace ArTolvik.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class JourneyWindowTests : IDisposable
 {
-    /// <summary>Accepting the terms and then the privacy notice, as a first start asks.</summary>
-    private const string AcceptTerms = "waitfor ui_accept 90\nwait 1\nclick @ui_accept\nwait 1\nwaitfor ui_accept 10\nwait 0.5\nclick @ui_accept\nwait 1.5\n"
-        // A fresh install then offers its first-use hints; these journeys skip them as a user who knows the app does.
-        + "waitfor TutorialSkip_TutorialCategories 15\nclick @TutorialSkip_TutorialCategories\nwait 1\nclick @ui_confirm\nwait 1\n";
-
-    /// <summary>The AR warning that opens with the view (a second click is ignored if the first closed it).</summary>
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
-
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-journey-").FullName;
 
@@ -184,12 +177,7 @@ public sealed class JourneyWindowTests : IDisposable
     public void AnItemWithBothModesAsksHowToStart()
     {
         using var content = Serve("modes");
-        var script = AcceptTerms + """
-            click @Category_Natura
-            wait 1.5
-            click @BoscoParlante
-            waitenabled StartButton 60
-            wait 0.5
+        var script = OpenItem("Natura", "BoscoParlante") + """
             click @StartButton
             waitfor TrackerModeButton 20
             wait 1
@@ -275,15 +263,7 @@ public sealed class JourneyWindowTests : IDisposable
     public void AVideoOnThePageShowsItsPreviewAndPlaysOnATap()
     {
         using var content = Serve("video");
-        var script = AcceptTerms + """
-            click @Category_Natura
-            wait 1.5
-            click @OrtoBotanico
-            waitenabled StartButton 60
-            wait 0.5
-            click @StartButton
-
-            """ + CloseWarning + """
+        var script = StartItem("Natura", "OrtoBotanico") + """
             wait 2
             screenshot preview
             click 690 585
@@ -320,15 +300,7 @@ public sealed class JourneyWindowTests : IDisposable
     public void PaintingTheDrawingDressesTheHouseOnThePage()
     {
         using var content = Serve("colouring");
-        var script = AcceptTerms + """
-            click @Category_Colora
-            wait 1.5
-            click @ColoraLaCasa
-            waitenabled StartButton 60
-            wait 0.5
-            click @StartButton
-
-            """ + CloseWarning + """
+        var script = StartItem("Colora", "ColoraLaCasa") + """
             wait 2
             screenshot blank
             key 1

@@ -1,4 +1,5 @@
 using ArTolvik.Platform.Assets;
+using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -9,8 +10,6 @@ namespace ArTolvik.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PuzzleWindowTests : IDisposable
 {
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
 
     // Loose pieces may lie across each other and a press takes the one on top, so the drags go round twice; a drag
     // that starts on a piece already in place picks nothing up.
@@ -43,7 +42,7 @@ public sealed class PuzzleWindowTests : IDisposable
             + Round + Round + "wait 3\nscreenshot result\nquit\n";
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), SeenAndRatedPrefs);
         var scriptFile = Path.Combine(folder, "puzzle.txt");
         File.WriteAllText(scriptFile, script);
         var shot = Path.Combine(folder, "puzzle.png");

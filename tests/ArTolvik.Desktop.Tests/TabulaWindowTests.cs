@@ -2,6 +2,7 @@ using System.Text;
 using ArTolvik.Games.Frame;
 using ArTolvik.Games.Tabula;
 using ArTolvik.Platform.Assets;
+using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -13,8 +14,6 @@ namespace ArTolvik.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class TabulaWindowTests : IDisposable
 {
-    private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
     private static readonly (int From, int To)[] Player0Starts = { (1, 8), (0, 1), (7, 0) };
     private static readonly (int From, int To)[] Player1Starts = { (0, 8), (1, 0), (8, 1), (7, 8) };
 
@@ -94,7 +93,7 @@ public sealed class TabulaWindowTests : IDisposable
 
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), SeenAndRatedPrefs);
         var scriptFile = Path.Combine(folder, "tabula.txt");
         File.WriteAllText(scriptFile, script.ToString());
         var shot = Path.Combine(folder, "tabula.png");

@@ -41,8 +41,8 @@ internal sealed class GlowPass : IRaylibPostPass
     private readonly Action<int, int> drawEmissive;
     private readonly Shader shader;
     private readonly int stepLoc, intensityLoc;
-    private RenderTexture2D mask, blurred;
-    private int maskW, maskH;
+    // The mask, then the first blur round, then the second round back in the mask.
+    private readonly RenderTexturePair pictures = new();
 
     /// <param name="emissiveCount">How many emissive renderers the camera drew this frame.</param>
     /// <param name="drawEmissive">Draws them, in their emission colour, with the camera's view, for a window of the given size.</param>
@@ -61,7 +61,8 @@ internal sealed class GlowPass : IRaylibPostPass
     {
         if (!GlowPlan.Runs(effect, emissiveCount())) return false;
         var (w, h) = GlowPlan.MaskSize(width, height);
-        Ensure(w, h);
+        pictures.Ensure(w, h);
+        var mask = pictures.First;
         RL.BeginTextureMode(mask);
         RL.ClearBackground(Raylib_cs.Color.Black);
         drawEmissive(width, height);
@@ -70,8 +71,8 @@ internal sealed class GlowPass : IRaylibPostPass
         // Two rounds, wide then narrow, fill the gaps between the first round's taps: a smooth halo
         // for 26 reads a small pixel. The result ends in the mask picture.
         var r = GlowPlan.BlurRadius(effect.Scattering, h);
-        Blur(mask, blurred, r, w, h, 1f);
-        Blur(blurred, mask, r * 0.5f, w, h, effect.Intensity);
+        Blur(mask, pictures.Second, r, w, h, 1f);
+        Blur(pictures.Second, mask, r * 0.5f, w, h, effect.Intensity);
         return true;
     }
 
@@ -92,34 +93,14 @@ internal sealed class GlowPass : IRaylibPostPass
         RaylibPostChain.Copy(source, toScreen, width, height);
         Rlgl.DrawRenderBatchActive();
         RL.BeginBlendMode(BlendMode.Additive);
-        var t = mask.Texture;
+        var t = pictures.First.Texture;
         RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         RL.EndBlendMode();
     }
 
-    private void Ensure(int w, int h)
-    {
-        if (w == maskW && h == maskH && mask.Id != 0) return;
-        Free();
-        maskW = w;
-        maskH = h;
-        mask = RL.LoadRenderTexture(w, h);
-        blurred = RL.LoadRenderTexture(w, h);
-        // The blur reads between pixels and the halo is stretched four times: both filter bilinearly.
-        RL.SetTextureFilter(mask.Texture, TextureFilter.Bilinear);
-        RL.SetTextureFilter(blurred.Texture, TextureFilter.Bilinear);
-    }
-
-    private void Free()
-    {
-        if (mask.Id != 0) RL.UnloadRenderTexture(mask);
-        if (blurred.Id != 0) RL.UnloadRenderTexture(blurred);
-        mask = blurred = default;
-    }
-
     public void Dispose()
     {
-        Free();
+        pictures.Dispose();
         RL.UnloadShader(shader);
     }
 }

@@ -21,8 +21,7 @@ internal sealed class RaylibPostChain : IDisposable
     private readonly List<(PostEffect Effect, IRaylibPostPass Pass)> running = new();
     private readonly HashSet<string> unknownLogged = new();
     private readonly Func<RaylibPostChain, IEnumerable<IRaylibPostPass>>? extra;
-    private RenderTexture2D first, second;
-    private int width, height;
+    private readonly RenderTexturePair pictures = new();
     private bool created;
 
     public RaylibPostChain(Func<RaylibPostChain, IEnumerable<IRaylibPostPass>>? extraPasses = null) => extra = extraPasses;
@@ -57,8 +56,8 @@ internal sealed class RaylibPostChain : IDisposable
             else if (unknownLogged.Add(e.Name)) Log.Warning($"no post pass named '{e.Name}'; it is skipped");
         }
         if (active.Count == 0) return false;
-        Ensure(w, h);
-        RL.BeginTextureMode(first);
+        pictures.Ensure(w, h);
+        RL.BeginTextureMode(pictures.First);
         return true;
     }
 
@@ -67,6 +66,7 @@ internal sealed class RaylibPostChain : IDisposable
     public void Finish(IReadOnlyList<Rectangle>? content)
     {
         RL.EndTextureMode();
+        int width = pictures.Width, height = pictures.Height;
         running.Clear();
         foreach (var (effect, pass) in active)
         {
@@ -82,11 +82,11 @@ internal sealed class RaylibPostChain : IDisposable
         if (running.Count == 0)
         {
             // Every pass stood aside this frame: the picture goes to the screen as it is.
-            Copy(first, true, width, height);
+            Copy(pictures.First, true, width, height);
             return;
         }
-        var source = first;
-        var spare = second;
+        var source = pictures.First;
+        var spare = pictures.Second;
         for (var i = 0; i < running.Count; i++)
         {
             bool last = i == running.Count - 1;
@@ -140,29 +140,9 @@ internal sealed class RaylibPostChain : IDisposable
     internal static void DrawFullScreen(RTexture texture, int w, int h) =>
         RL.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Raylib_cs.Color.White);
 
-    private void Ensure(int w, int h)
-    {
-        if (w == width && h == height && first.Id != 0) return;
-        Free();
-        width = w;
-        height = h;
-        first = RL.LoadRenderTexture(w, h);
-        second = RL.LoadRenderTexture(w, h);
-        // Passes sample between pixels, so both pictures filter bilinearly.
-        RL.SetTextureFilter(first.Texture, TextureFilter.Bilinear);
-        RL.SetTextureFilter(second.Texture, TextureFilter.Bilinear);
-    }
-
-    private void Free()
-    {
-        if (first.Id != 0) RL.UnloadRenderTexture(first);
-        if (second.Id != 0) RL.UnloadRenderTexture(second);
-        first = second = default;
-    }
-
     public void Dispose()
     {
-        Free();
+        pictures.Dispose();
         foreach (var p in passes.Values) p.Dispose();
         passes.Clear();
     }

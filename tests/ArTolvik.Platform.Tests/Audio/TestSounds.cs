@@ -5,7 +5,8 @@ namespace ArTolvik.Platform.Tests.Audio;
 /// <summary>Small PCM WAV files made in memory.</summary>
 internal static class TestSounds
 {
-    public static byte[] Wav(float seconds, int rate = 8000)
+    /// <summary>A mono 16-bit sine of <paramref name="toneHz"/>; 0 gives silence.</summary>
+    public static byte[] Wav(float seconds, int rate = 8000, double toneHz = 440)
     {
         var frames = (int)(seconds * rate);
         using var ms = new MemoryStream();
@@ -23,7 +24,7 @@ internal static class TestSounds
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(frames * 2);
-        for (var i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 8000));
+        for (var i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * toneHz / rate) * 8000));
         w.Flush();
         return ms.ToArray();
     }

@@ -6,6 +6,7 @@ using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Audio;
 using ArTolvik.Platform.Logging;
 using ArTolvik.Platform.Particles;
+using ArTolvik.Platform.Tests.Audio;
 
 namespace ArTolvik.Tests.Colouring;
 
@@ -219,7 +220,7 @@ public sealed class ArDrawingsTests : IDisposable
         var panel = panelObject.AddComponent<ArDrawingsExtraContent>();
         panel.musicSource = panelObject.AddComponent<AudioSource>();
         panel.musicSource.PlayOnAwake = false;
-        panel.musicSource.Clip = new AudioClip(Wav(5), "wav");
+        panel.musicSource.Clip = new AudioClip(TestSounds.Wav(5), "wav");
         panel.audioOn = new GameObject("On");
         panel.audioOff = new GameObject("Off");
         host.Step();
@@ -248,18 +249,5 @@ public sealed class ArDrawingsTests : IDisposable
         host.Step();
         panel.OnInfoClicked();
         Assert.Null(n.Playing);
-    }
-
-    private static byte[] Wav(float seconds, int rate = 8000)
-    {
-        int samples = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + samples * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(samples * 2);
-        for (int i = 0; i < samples; i++) w.Write((short)(Math.Sin(i * 0.1) * 8000));
-        w.Flush();
-        return ms.ToArray();
     }
 }

@@ -1,7 +1,7 @@
-using System.Text;
 using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 using ArTolvik.Platform.Audio;
+using ArTolvik.Platform.Tests.Audio;
 
 namespace ArTolvik.Tests.Games;
 
@@ -14,30 +14,7 @@ internal static class GameTestSounds
         if (parent is not null) go.Transform.SetParent(parent, false);
         var source = go.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
-        source.Clip = new AudioClip(Wav(seconds), "wav") { Name = name };
+        source.Clip = new AudioClip(TestSounds.Wav(seconds, toneHz: 0), "wav") { Name = name };
         return source;
-    }
-
-    public static byte[] Wav(float seconds, int rate = 8000)
-    {
-        var frames = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms, Encoding.ASCII);
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (var i = 0; i < frames; i++) w.Write((short)0);
-        w.Flush();
-        return ms.ToArray();
     }
 }

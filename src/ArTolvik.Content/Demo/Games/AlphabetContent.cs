@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using ArTolvik.Content.Art;
 using ArTolvik.Content.Models;
-using ArTolvik.Platform.Bundles;
 using ArTolvik.Platform.Templates;
 using static ArTolvik.Content.Demo.Games.SlotContent;
 
@@ -26,16 +25,13 @@ public sealed class AlphabetContent : IGameContent
         var letters = new JsonArray();
         foreach (var c in AlphabetWords.AllCharacters())
         {
-            var asset = slot.Item.Name + "_Letter_" + (int)c;
-            slot.Bundle.Add(asset, BundleAssetType.Model, GlbWriter.Write(Letter(c)), ".glb");
-            letters.Add(new JsonObject { ["letter"] = c.ToString(), ["model"] = TemplateComponent.Asset(asset) });
+            letters.Add(new JsonObject { ["letter"] = c.ToString(), ["model"] = ModelAsset(slot, "Letter_" + (int)c, () => Letter(c)) });
         }
         var bonuses = new JsonArray();
         for (var b = 0; b <= 6; b++)
         {
-            var asset = slot.Item.Name + "_Bonus_" + b;
-            slot.Bundle.Add(asset, BundleAssetType.Model, GlbWriter.Write(Bonus(b)), ".glb");
-            bonuses.Add(new JsonObject { ["bonusType"] = b, ["model"] = TemplateComponent.Asset(asset) });
+            var type = b;
+            bonuses.Add(new JsonObject { ["bonusType"] = b, ["model"] = ModelAsset(slot, "Bonus_" + b, () => Bonus(type)) });
         }
         var words = new JsonArray();
         var pictures = new JsonArray();
@@ -45,9 +41,7 @@ public sealed class AlphabetContent : IGameContent
             {
                 ["english"] = a.English.ToUpperInvariant(), ["italian"] = a.Italian, ["french"] = a.French, ["german"] = a.German, ["spanish"] = a.Spanish,
             });
-            var asset = slot.Item.Name + "_Picture_" + a.English;
-            slot.Bundle.Add(asset, BundleAssetType.Texture, ImageEncoding.Png(Picture(a)), ".png", new Dictionary<string, string> { ["width"] = "256", ["height"] = "256" });
-            pictures.Add(new JsonObject { ["english"] = a.English.ToUpperInvariant(), ["picture"] = TemplateComponent.Asset(asset) });
+            pictures.Add(new JsonObject { ["english"] = a.English.ToUpperInvariant(), ["picture"] = PictureAsset(slot, "Picture_" + a.English, () => Picture(a)) });
         }
         var languages = new JsonArray(AlphabetWords.Languages.Select(l => (JsonNode)new JsonObject
         {

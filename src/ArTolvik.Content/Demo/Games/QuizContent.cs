@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using ArTolvik.Content.Art;
 using ArTolvik.Content.Models;
-using ArTolvik.Platform.Bundles;
 using ArTolvik.Platform.Templates;
 using static ArTolvik.Content.Demo.Games.SlotContent;
 
@@ -114,8 +113,8 @@ public sealed class QuizContent : IGameContent
         for (var i = 0; i < colours.Length; i++)
         {
             var (r, g, b) = colours[i].Rgb;
-            var png = ImageEncoding.Png(Swatch(new Rgba(r, g, b), i));
-            slot.Bundle.Add(PictureName(slot, i), BundleAssetType.Texture, png, ".png", new Dictionary<string, string> { ["width"] = "256", ["height"] = "256" });
+            var index = i;
+            PictureAsset(slot, "Colour" + i, () => Swatch(new Rgba(r, g, b), index));
         }
         var quiz = slot.Slot.AddComponent("QuizPerImmagini");
         TwoAnswerSounds(slot, quiz);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using ArTolvik.Content.Art;
 using ArTolvik.Content.Media;
 using ArTolvik.Content.Models;
 using ArTolvik.Platform.Bundles;
@@ -8,8 +10,8 @@ using ArTolvik.Platform.Templates;
 namespace ArTolvik.Content.Demo.Games;
 
 /// <summary>
-/// Small builders the game contents share: a model written into the slot's bundle and shown by a node, a
-/// sound with its audio source, references to objects by their path in the handler template.
+/// Small builders the game contents share: a model or picture written into the slot's bundle (and a node
+/// that shows the model), a sound with its audio source, references to objects by their path in the handler template.
 /// </summary>
 public static class SlotContent
 {
@@ -22,11 +24,36 @@ public static class SlotContent
     /// <summary>Writes <paramref name="model"/> as "{item}_{name}" (once per bundle) and adds a node that shows it.</summary>
     public static TemplateNode Model(GameSlot slot, TemplateNode parent, string nodeName, string assetName, Func<GltfModel> model)
     {
+        var asset = ModelAsset(slot, assetName, model);
+        var node = parent.AddChild(nodeName);
+        node.AddComponent("ModelRenderer").Set("Model", asset);
+        return node;
+    }
+
+    /// <summary>Writes <paramref name="model"/> as "{item}_{name}" (once per bundle) and returns its asset value for a template field.</summary>
+    public static JsonObject ModelAsset(GameSlot slot, string assetName, Func<GltfModel> model)
+    {
         var asset = slot.Item.Name + "_" + assetName;
         if (!Added(slot, asset)) slot.Bundle.Add(asset, BundleAssetType.Model, GlbWriter.Write(model()), ".glb");
-        var node = parent.AddChild(nodeName);
-        node.AddComponent("ModelRenderer").Set("Model", TemplateComponent.Asset(asset));
-        return node;
+        return TemplateComponent.Asset(asset);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="picture"/> as the PNG "{item}_{name}" (once per bundle), with its size for the
+    /// loader, and returns its asset value for a template field.
+    /// </summary>
+    public static JsonObject PictureAsset(GameSlot slot, string assetName, Func<Canvas> picture)
+    {
+        var asset = slot.Item.Name + "_" + assetName;
+        if (!Added(slot, asset))
+        {
+            var canvas = picture();
+            slot.Bundle.Add(asset, BundleAssetType.Texture, ImageEncoding.Png(canvas), ".png", new Dictionary<string, string>
+            {
+                ["width"] = canvas.Width.ToString(CultureInfo.InvariantCulture), ["height"] = canvas.Height.ToString(CultureInfo.InvariantCulture),
+            });
+        }
+        return TemplateComponent.Asset(asset);
     }
 
     /// <summary>A short synthesised sound and an audio source that plays it on request, as a child of <paramref name="parent"/>.</summary>

@@ -1,14 +1,8 @@
-using System.Numerics;
-using ArTolvik.Ar;
-using ArTolvik.Ar.Interaction;
-using ArTolvik.Content.Demo;
 using ArTolvik.Content.Demo.Games;
+using ArTolvik.Content.Tests;
 using ArTolvik.Games.ModelPuzzle;
 using ArTolvik.Games.Tales;
-using ArTolvik.Platform;
-using ArTolvik.Platform.Bundles;
-using ArTolvik.Platform.Physics;
-using ArTolvik.Platform.Templates;
+using ArTolvik.Tests.Games.ModelPuzzle;
 using ArTolvik.Tests.Localisation;
 
 namespace ArTolvik.Tests.Games.Tales;
@@ -16,93 +10,27 @@ namespace ArTolvik.Tests.Games.Tales;
 /// <summary>The Egyptian tale's pyramid as the demo content builds it, played with a pointer on a headless engine.</summary>
 public sealed class PyramidGameTests : LocalisationFixture, IDisposable
 {
-    private readonly PointerState pointer = new();
-    private readonly AssetBundle bundle;
+    private readonly TopDownTable table;
     private readonly PyramidGame game;
     private readonly ModelPuzzleManager puzzle;
 
-    private sealed class TopDownCamera(Transform transform) : ICameraRay
-    {
-        public Ray ScreenPointToRay(Vector2 p) => new(new Vector3(p.X / 1000f, transform.Position.Y, p.Y / 1000f), -Vector3.UnitY);
-    }
-
     public PyramidGameTests()
     {
-        var writer = new AssetBundleWriter("Test_Handler");
-        var root = new TemplateNode("Test_Handler");
-        var page = root.AddChild("Page");
-        page.AddComponent("CustomTrackEvents").Set("enableTest", true).Set("isTrackingTest", true);
-        var slot = page.AddChild("Pyramid");
-        slot.Tag = DemoCatalogueBuilder.GameSlotTag;
-        new PyramidContent().Build(new GameSlot(new DemoItem { Name = "Test" }, new DemoHandler { Model = "Test_Prefab", Game = "Pyramid" }, writer, page, slot));
-        slot.DepthFirst().SelectMany(n => n.Components).First(c => c.Type == "ModelPuzzleManager").Set("seed", 7);
-        bundle = AssetBundle.LoadFromMemory(writer.ToBytes());
-        var errors = new List<string>();
-        var instance = ArContentTypes.Register(new TemplateRegistry()).Instantiate(new Template("Test_Handler", root), null, new BundleTemplateAssets(bundle), errors);
-        Assert.Empty(errors);
-        game = instance.GetComponentInChildren<PyramidGame>()!;
+        table = new TopDownTable(host, new PyramidContent(), slot => TestSlot.Component(slot, "ModelPuzzleManager").Set("seed", 7));
+        game = table.Root.GetComponentInChildren<PyramidGame>()!;
         puzzle = game.puzzle!;
-        var camera = new GameObject("Camera").Transform;
-        camera.Position = new Vector3(0, 0.4f, 0);
-        InteractionInput.Pointer = pointer;
-        InteractionInput.MainCamera = () => new InteractionCamera(camera, new TopDownCamera(camera));
-        host.Step(2);
     }
 
     void IDisposable.Dispose()
     {
-        InteractionInput.Reset();
-        bundle.Dispose();
+        table.Dispose();
         Dispose();
     }
 
-    private void Frame()
-    {
-        host.Step();
-        pointer.EndFrame();
-    }
-
-    private void Seconds(float s)
-    {
-        var end = host.Engine.RealTime + s;
-        while (host.Engine.RealTime < end) Frame();
-    }
-
-    private static Vector2 Screen(Vector3 world) => new(world.X * 1000f, world.Z * 1000f);
-
-    /// <summary>A spot over the piece where a press takes it and not a loose piece lying across it.</summary>
-    private Vector2 GrabPoint(ModelPuzzlePiece piece)
-    {
-        var box = piece.GetComponent<BoxCollider>()!.Bounds;
-        for (var i = 0; i <= 6; i++)
-            for (var j = 0; j <= 6; j++)
-            {
-                var world = box.Min + new Vector3(box.Size.X * (0.1f + 0.8f * i / 6f), 0, box.Size.Z * (0.1f + 0.8f * j / 6f));
-                pointer.MoveTo(Screen(world));
-                if (ReferenceEquals(puzzle.GetClosestPiece(null, puzzle.basePiece), piece)) return Screen(world);
-            }
-        return Screen(box.Center);
-    }
+    private void Seconds(float s) => table.Seconds(s);
 
     /// <summary>Presses on a piece, drags it over a few frames and lets go over the middle of the pyramid.</summary>
-    private void DragOntoPyramid(ModelPuzzlePiece piece)
-    {
-        var a = GrabPoint(piece);
-        var b = Screen(puzzle.basePiece!.GetComponent<BoxCollider>()!.Bounds.Center);
-        pointer.MoveTo(a);
-        pointer.Down = true;
-        pointer.Held = true;
-        Frame();
-        for (var i = 1; i <= 6; i++)
-        {
-            pointer.MoveTo(Vector2.Lerp(a, b, i / 6f));
-            pointer.Held = true;
-            Frame();
-        }
-        pointer.Held = false;
-        pointer.Up = true;
-        Frame();
-    }
+    private void DragOntoPyramid(ModelPuzzlePiece piece) => table.Drag(piece, puzzle.basePiece!);
 
     private void StartAndLetFall()
     {
