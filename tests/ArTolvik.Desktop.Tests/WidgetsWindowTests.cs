@@ -1,8 +1,7 @@
 using ArTolvik.Content.Demo;
 using ArTolvik.Content.Server;
-using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
-using ArTolvik.Screens;
+using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
 
@@ -13,9 +12,6 @@ namespace ArTolvik.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WidgetsWindowTests : IDisposable
 {
-    private const string AcceptTerms = "waitfor ui_accept 90\nwait 1\nclick @ui_accept\nwait 1\nwaitfor ui_accept 10\nwait 0.5\nclick @ui_accept\nwait 1.5\n"
-        + "waitfor TutorialSkip_TutorialCategories 15\nclick @TutorialSkip_TutorialCategories\nwait 1\nclick @ui_confirm\nwait 1\n";
-
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-widgets-").FullName;
 
