@@ -447,6 +447,7 @@ public sealed class MainSceneBuilder
     {
         DownloadStats? made = null;
         Text? slow = null;
+        RectTransform? ring = null;
         var panel = DialogBuilder.Create<MessagePanel>("ManifestPanel", 21, mainScaler, false, 340, _ => Array.Empty<DialogBuilder.DialogButton>(), (card, _) =>
         {
             var barRt = UiKit.Rect(card, "Progress");
@@ -465,9 +466,17 @@ public sealed class MainSceneBuilder
             made = card.GameObject.AddComponent<DownloadStats>();
             made.fillImage = new StatsFillPart(fill);
             made.totalDownloadText = new StatsTextPart(numbers);
+            ring = UiKit.Anchored(card, "LoadingCircle", new Vector2(1, 1), new Vector2(28, 28), new Vector2(-14, -14), new Vector2(1, 1));
+            UiKit.Size(ring).IgnoreLayout = true;
+            var image = ring.GameObject.AddComponent<RawImage>();
+            image.RaycastTarget = false;
+            ring.GameObject.AddComponent(new Screens.TrippyLoadingCircle { tripImage = image });
+            ring.GameObject.SetActive(false);
         });
         stats = made!;
         slowLine = slow!;
+        // The ring turns only while the catalogue is being fetched: a closed panel keeps nothing moving.
+        panel.GameObject.AddComponent(new Screens.ShowWhile { target = ring!.GameObject, condition = () => panel.IsOpen });
         return panel;
     }
 

@@ -15,8 +15,6 @@ public class GradientCircle : Component
     public bool saveCircleTest;
     public bool saveGradientTest;
 
-    protected override bool WantsFrameCallbacks => false;
-
     protected override void Start()
     {
         if (saveCircleTest) Save("SavedScreen.png", RadialAlpha(textureSize));

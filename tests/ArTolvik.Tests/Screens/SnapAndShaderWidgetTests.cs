@@ -153,4 +153,26 @@ public class SnapAndShaderWidgetTests : AppTestBase
         Frame(() => input.ReleasePointer(onButton), onButton);
         Assert.Equal(2, passed.Count);
     }
+
+    [Fact]
+    public void Development_pictures_are_written_only_when_asked_and_have_their_shapes()
+    {
+        new GameObject("Quiet").AddComponent<GradientCircle>();
+        host.Step();
+        Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, "SavedScreen.png")));
+
+        new GameObject("Circle").AddComponent(new GradientCircle { saveCircleTest = true, saveGradientTest = true });
+        host.Step();
+        var circle = Platform.Assets.Texture2D.Decode(File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "SavedScreen.png")));
+        var strip = Platform.Assets.Texture2D.Decode(File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "gradient.png")));
+        Assert.Equal((512, 512), (circle.Width, circle.Height));
+        Assert.Equal((256, 1), (strip.Width, strip.Height));
+        Assert.True(circle.GetPixel(256, 256).a > 0.98f);
+        Assert.InRange(circle.GetPixel(384, 256).a, 0.45f, 0.55f);
+        Assert.Equal(0f, circle.GetPixel(0, 0).a, 2);
+        // Red first, green a third of the way, blue two thirds.
+        Assert.True(strip.GetPixel(0, 0).r > 0.95f && strip.GetPixel(0, 0).g < 0.05f);
+        Assert.True(strip.GetPixel(85, 0).g > 0.95f && strip.GetPixel(85, 0).r < 0.05f);
+        Assert.True(strip.GetPixel(171, 0).b > 0.95f && strip.GetPixel(171, 0).g < 0.05f);
+    }
 }
