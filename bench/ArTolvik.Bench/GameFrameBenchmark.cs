@@ -39,7 +39,9 @@ public sealed class GameFrameBenchmark : IBenchmark
             var site = DemoCatalogue.EnsureBuilt(cache);
             var lowest = double.PositiveInfinity;
             Console.WriteLine($"{"game",-12} {"phase",-10} {"frames",7} {"fps",8} {"frame_ms",9}");
-            foreach (var scenario in GameScenarios.All)
+            // ARTOLVIK_BENCH_GAMES=vandrel,butterflies runs only those games, to look at one change quickly.
+            var only = Environment.GetEnvironmentVariable("ARTOLVIK_BENCH_GAMES")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            foreach (var scenario in GameScenarios.All.Where(g => only is not { Length: > 0 } || only.Contains(g.Game)))
             {
                 var phases = RunOne(site, scenario, quick ? 240 : 900);
                 if (phases.Count == 0)
@@ -77,7 +79,8 @@ public sealed class GameFrameBenchmark : IBenchmark
         engine.MakeCurrent();
         Screen.SetSize(engine, 1280, 800);
         var main = new GameObject("Main").AddComponent<MainAppHandler>();
-        var rig = ArCameraRig.Build(main, _ => new VisionArBackend(new VirtualDesk(640, 480) { IdleWander = false, Distance = 0.55f }));
+        var desk = new VirtualDesk(640, 480) { IdleWander = false, Distance = 0.55f };
+        var rig = ArCameraRig.Build(main, _ => new VisionArBackend(desk));
         ArBottomBarLayout.Build(main, rig);
         new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, -30, 0);
 
@@ -91,6 +94,11 @@ public sealed class GameFrameBenchmark : IBenchmark
         var options = new RaylibHostOptions { Width = 1280, Height = 800, FpsCap = 0, VSync = false, Msaa = false, Resizable = false, HighDpi = false, EscapeQuits = false };
         options.AfterFrame = frame =>
         {
+            if (scenario.DeskPage > 0 && desk.Pages.Count > scenario.DeskPage)
+            {
+                var page = desk.Pages[scenario.DeskPage].Centre;
+                desk.LookTarget = new Vector3(page.X, 0, page.Y);
+            }
             if (frame == 3)
             {
                 main.SetHandler(template, new BundleTemplateAssets(bundle));

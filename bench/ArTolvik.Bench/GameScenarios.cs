@@ -8,11 +8,13 @@ public static class GameScenarios
         new FifteenScenario(),
         new TaleScenario(),
         new ButterfliesScenario(),
+        new StorytellerScenario(),
         new TabulaScenario(),
         new PuzzleScenario(),
         new TrisScenario(),
         new QuizScenario(),
         new HeadsScenario(),
         new AlphabetScenario(),
+        new TextWriterScenario(),
     };
 }

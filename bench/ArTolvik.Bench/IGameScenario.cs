@@ -20,6 +20,9 @@ public interface IGameScenario
     /// <summary>Called every measured frame; the phase the frame is counted in (its own fps_&lt;game&gt;_&lt;phase&gt;), or null for one phase.</summary>
     string? Frame(GameObject slot, int measuredFrame, int measuredFrames);
 
+    /// <summary>Which of the item's pages (in the order they lie on the desk) the desk camera looks at.</summary>
+    int DeskPage => 0;
+
     /// <summary>Keys measured outside the window (a computer move's cost, say).</summary>
     IEnumerable<(string Key, string Value)> Extra(bool quick);
 }

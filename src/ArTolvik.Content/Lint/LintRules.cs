@@ -14,5 +14,6 @@ public static class LintRules
         new AlphabetLint(),
         new TalesLint(),
         new PyramidLint(),
+        new TextWriterLint(),
     };
 }

@@ -34,6 +34,12 @@ public sealed class Animator : Component
         public Transform? Lower;
         public Transform? End;
         public bool Searched;
+
+        // What the limb held before the last solve and what the solve left, so the next frame starts from
+        // the animated pose instead of bending an already bent limb again.
+        public Quaternion UpperBefore, LowerBefore, EndBefore;
+        public Quaternion UpperAfter, LowerAfter, EndAfter;
+        public bool Solved;
     }
 
     private AnimatorController? controller;
@@ -475,6 +481,19 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Gives back the rotations a solve replaced, for each bone nothing else has turned since (a clip or a
+    /// script that set the bone this frame wins): a weight that falls to zero lets the limb fall back.
+    /// </summary>
+    private static void UndoLastSolve(IKGoal g)
+    {
+        if (!g.Solved) return;
+        g.Solved = false;
+        if (g.End!.LocalRotation == g.EndAfter) g.End.LocalRotation = g.EndBefore;
+        if (g.Lower!.LocalRotation == g.LowerAfter) g.Lower.LocalRotation = g.LowerBefore;
+        if (g.Upper!.LocalRotation == g.UpperAfter) g.Upper.LocalRotation = g.UpperBefore;
+    }
+
     private PoseValue BindPose(Transform t)
     {
         if (!bindPose.TryGetValue(t, out var v)) bindPose[t] = v = PoseValue.Of(t);
@@ -500,8 +519,17 @@ public sealed class Animator : Component
         {
             if (g.End is null && !g.Searched) FindLimb(goal, g);
             if (g.Upper is null || g.Lower is null || g.End is null) continue;
+            UndoLastSolve(g);
+            if (g.PositionWeight <= 0 && g.RotationWeight <= 0) continue;
+            g.UpperBefore = g.Upper.LocalRotation;
+            g.LowerBefore = g.Lower.LocalRotation;
+            g.EndBefore = g.End.LocalRotation;
             if (g.PositionWeight > 0) TwoBoneIK.Solve(g.Upper, g.Lower, g.End, g.Position, g.PositionWeight);
             if (g.RotationWeight > 0) g.End.Rotation = Quaternion.Slerp(g.End.Rotation, g.Rotation, g.RotationWeight);
+            g.UpperAfter = g.Upper.LocalRotation;
+            g.LowerAfter = g.Lower.LocalRotation;
+            g.EndAfter = g.End.LocalRotation;
+            g.Solved = true;
         }
         if (lookAtWeight > 0 && LookAtBone is { } head) TwoBoneIK.LookAt(head, lookAtPosition, lookAtWeight);
     }

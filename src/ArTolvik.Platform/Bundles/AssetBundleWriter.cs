@@ -24,6 +24,9 @@ public sealed class AssetBundleWriter
     public string Name { get; }
     public int Count => assets.Count;
 
+    /// <summary>Whether an asset of that name is already in the bundle.</summary>
+    public bool Contains(string name) => names.Contains(name);
+
     /// <summary>Adds an asset; the entry defaults to "type-folder/name + extension".</summary>
     public AssetBundleWriter Add(string name, BundleAssetType type, byte[] data, string extension = "",
         IReadOnlyDictionary<string, string>? properties = null, string? entry = null)

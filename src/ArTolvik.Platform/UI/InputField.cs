@@ -253,16 +253,7 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
         if (input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(HasSelection && !shift ? Math.Max(CaretPosition, SelectionAnchor) : CaretPosition + 1, shift, HasSelection && !shift);
         if (input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift, false);
         if (input.GetKeyDown(KeyCode.End)) MoveCaret(text.Length, shift, false);
-        if (input.GetKeyDown(KeyCode.Backspace) && !ReadOnly)
-        {
-            if (HasSelection) DeleteSelection();
-            else if (CaretPosition > 0)
-            {
-                var at = CaretPosition - 1;
-                if (at > 0 && char.IsLowSurrogate(text[at]) && char.IsHighSurrogate(text[at - 1])) at--;
-                Replace(at, CaretPosition, string.Empty);
-            }
-        }
+        if (input.GetKeyDown(KeyCode.Backspace) && !ReadOnly) DeleteBackward();
         if (input.GetKeyDown(KeyCode.Delete) && !ReadOnly)
         {
             if (HasSelection) DeleteSelection();
@@ -299,6 +290,26 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IIniti
     {
         var (a, b) = SelectionRange;
         Replace(a, b, string.Empty);
+    }
+
+    /// <summary>Puts the caret after the last character, with nothing selected.</summary>
+    public void MoveTextEnd()
+    {
+        CaretPosition = SelectionAnchor = text.Length;
+        blink = 0;
+    }
+
+    /// <summary>Removes the selection, or the character before the caret, as the Backspace key does.</summary>
+    public void DeleteBackward()
+    {
+        if (ReadOnly) return;
+        if (HasSelection) DeleteSelection();
+        else if (CaretPosition > 0)
+        {
+            var at = CaretPosition - 1;
+            if (at > 0 && char.IsLowSurrogate(text[at]) && char.IsHighSurrogate(text[at - 1])) at--;
+            Replace(at, CaretPosition, string.Empty);
+        }
     }
 
     /// <summary>Types text at the caret as if it had been entered on the keyboard.</summary>

@@ -202,18 +202,13 @@ public sealed class CatalogueScreens
         UiKit.Size(address, preferredHeight: 20);
         var tags = UiKit.Label(body, "Tags", string.Empty, 13, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
         UiKit.Size(tags, preferredHeight: 20);
+        StoreLinkButtons.Build(body, store, messagePanel);
         // The downloads of the item: what is being fetched, a bar, megabytes, speed and percentage.
         var downloads = UiKit.Rect(left, "Downloads");
         UiKit.Panel(downloads, UiTheme.Card, UiTheme.CardRadius, shadow: true);
         UiKit.FittedColumn(downloads, 8, new RectOffset(16, 16, 14, 14));
         var phase = UiKit.Wrapped(UiKit.Label(downloads, "Phase", string.Empty, 14, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
-        var barRt = UiKit.Rect(downloads, "Progress");
-        UiKit.Size(barRt, preferredHeight: 10);
-        UiKit.Panel(barRt, UiTheme.Field, 5);
-        var fill = UiKit.Panel(UiKit.Stretched(barRt, "Fill"), UiTheme.Primary, 5);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
+        var fill = ProgressBar.Add(downloads, 10, 5);
         var numbers = UiKit.Rect(downloads, "Numbers");
         UiKit.Size(numbers, preferredHeight: 18);
         var megabytes = UiKit.Label(numbers, "Megabytes", string.Empty, 13, UiTheme.InkSoft, TextAnchor.MiddleLeft);

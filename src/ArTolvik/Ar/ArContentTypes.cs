@@ -68,6 +68,8 @@ public static class ArContentTypes
             .Register<MeshCollider>()
             .Register<AudioSource>()
             .Register<Animator>()
+            .Register<Easing.MoveEaser>()
+            .Register<Easing.ScaleEaser>()
             .Register<ParticleSystem>()
             .Register<Screens.AudioSelector>()
             .Register<Screens.SoundEnabler>()

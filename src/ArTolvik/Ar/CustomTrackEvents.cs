@@ -57,6 +57,7 @@ public class CustomTrackEvents : Component
 
     protected override void Update()
     {
+        OverlayFocus.For(GameObject.Engine).Tick(Time.FrameCount);
         if (!enableTest) return;
         if (isTrackingTest != wasEnabledTest)
         {
@@ -88,6 +89,7 @@ public class CustomTrackEvents : Component
     public virtual void OnTrackingFound()
     {
         Tracking = true;
+        OverlayFocus.For(GameObject.Engine).Found(this);
         Switch(true);
         OnTrackFound?.Invoke();
     }
@@ -96,6 +98,7 @@ public class CustomTrackEvents : Component
     {
         Tracking = false;
         Switch(false);
+        if (!GameObject.IsDestroyed) OverlayFocus.For(GameObject.Engine).Lost(this);
         OnTrackLost?.Invoke();
     }
 
@@ -107,7 +110,8 @@ public class CustomTrackEvents : Component
         SetEnabled(all, Lights, on);
         SetEnabled(all, Renderers, on);
         SetEnabled(all, Colliders, on);
-        SetEnabled(all, UiLayers, on);
+        // Several pages in view: only one shows its panels (see OverlayFocus).
+        SetEnabled(all, UiLayers, on && OverlayFocus.For(GameObject.Engine).Allows(this));
         foreach (var go in activateOnTrack)
             if (go is not null && !go.IsDestroyed) go.SetActive(on);
     }

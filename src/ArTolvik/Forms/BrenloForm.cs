@@ -152,7 +152,7 @@ public partial class BrenloForm : Component
         {
             Log.Error(request.Error ?? "the mail relay refused the form (" + request.ResponseCode + ")");
             SetStatus(NetworkErrorText, Red);
-            while (!done) yield return null;
+            yield return new WaitUntil(() => done);
             OpenForm();
             yield break;
         }
@@ -161,7 +161,7 @@ public partial class BrenloForm : Component
         var prefs = GameObject.Engine.Preferences;
         prefs.SetInt(SentKey, 1);
         prefs.Save();
-        while (!done) yield return null;
+        yield return new WaitUntil(() => done);
         done = false;
         GameObject.SetActive(false);
     }

@@ -18,6 +18,7 @@ public static class GameContentTypes
         Quiz.QuizContentTypes.Register(target);
         HeadBumper.HeadBumperContentTypes.Register(target);
         Alphabet.AlphabetContentTypes.Register(target);
+        Alphabet.Text3D.Text3DContentTypes.Register(target);
         Tales.TalesContentTypes.Register(target);
         return target;
     }

@@ -110,7 +110,11 @@ public partial class ArCategoryItemStore : Component
 
     private IArContentHost? Host => arContentHost ?? mainAppHandler as IArContentHost ?? MainAppHandler.Instance as IArContentHost;
 
-    protected override void Awake() => SubscribePages();
+    protected override void Awake()
+    {
+        SubscribePages();
+        ListenForVideoErrors();
+    }
 
     protected override void Start() => SubscribePages();
 
@@ -124,6 +128,7 @@ public partial class ArCategoryItemStore : Component
 
     protected override void OnDestroy()
     {
+        StopListeningForVideoErrors();
         if (subscribedPages is not null)
         {
             subscribedPages.pageOpened -= PageFinishedOpen;

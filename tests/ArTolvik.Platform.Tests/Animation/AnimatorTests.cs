@@ -256,4 +256,39 @@ public sealed class AnimatorTests : IDisposable
         host.Step(1);
         Assert.Equal(new Vector3(0.1f, 2, 0), hand.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(new[] { 1f, 1f, 1f, 0f })]
+    [InlineData(new[] { 0.25f, 0.5f, 1f, 0.5f, 0f })]
+    [InlineData(new[] { 1f, 0.3f, 0.3f, 0.3f, 0f })]
+    public void A_reach_solves_from_the_animated_pose_each_frame_and_falls_back_when_its_weight_drops(float[] weights)
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base Layer").AddState("Idle");
+        var (_, go) = Character(c);
+        var shoulder = new GameObject("shoulder");
+        shoulder.Transform.SetParent(go.Transform, false);
+        var elbow = new GameObject("elbow");
+        elbow.Transform.SetParent(shoulder.Transform, false);
+        elbow.Transform.LocalPosition = new Vector3(0, -1, 0.05f);
+        var hand = new GameObject("RightHand");
+        hand.Transform.SetParent(elbow.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0, -1, -0.05f);
+        var rest = hand.Transform.Position;
+        var reach = go.AddComponent<Reach>();
+        reach.Target = new Vector3(0.6f, 1.2f, 0.2f);
+
+        var seen = new Dictionary<float, Vector3>();
+        foreach (var w in weights)
+        {
+            reach.Weight = w;
+            host.Step(1);
+            // The same weight gives the same hand, whatever came before: nothing piles up frame on frame.
+            if (seen.TryGetValue(w, out var before))
+                Assert.True(Vector3.Distance(before, hand.Transform.Position) < 1e-4f, $"weight {w}: {hand.Transform.Position} after {before}");
+            seen[w] = hand.Transform.Position;
+            if (w == 1f) Assert.True(Vector3.Distance(hand.Transform.Position, reach.Target) < 1e-3f, $"hand at {hand.Transform.Position}");
+        }
+        Assert.True(Vector3.Distance(hand.Transform.Position, rest) < 1e-4f, $"hand at {hand.Transform.Position}, rest {rest}");
+    }
 }

@@ -29,17 +29,7 @@ public class AppSceneTests : AppTestBase, IClassFixture<DemoContentFixture>
     }
 
     /// <summary>Steps frames (the host moves the input on first, as the window does).</summary>
-    private bool Run(Func<bool> until, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (until()) return true;
-            host.Step();
-            // Downloads finish on the server's threads; give them a moment of real time now and then.
-            if (i % 20 == 0) Thread.Sleep(1);
-        }
-        return until();
-    }
+    private bool Run(Func<bool> until, int frames) => host.StepUntil(until, frames);
 
     [Fact]
     public void Start_up_fills_the_category_grid_and_the_distance_list()

@@ -33,16 +33,7 @@ public class DesktopLayoutTests : AppTestBase, IClassFixture<DemoContentFixture>
         return app;
     }
 
-    private bool Run(Func<bool> until, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (until()) return true;
-            host.Step();
-            if (i % 20 == 0) Thread.Sleep(1);
-        }
-        return until();
-    }
+    private bool Run(Func<bool> until, int frames) => host.StepUntil(until, frames);
 
     private void Open(MainSceneBuilder.Result app, string page)
     {
@@ -208,6 +199,28 @@ public class DesktopLayoutTests : AppTestBase, IClassFixture<DemoContentFixture>
         keys.TapKey(KeyCode.Return);
         host.Step(2);
         Assert.True(app.Main.storePage.IsFavourite, "Enter did not press the focused button");
+    }
+
+    [Fact]
+    public void AKeyboardUserWaitingOnTheStorePageLandsOnStartWhenTheContentIsReady()
+    {
+        var app = Start(1280, 800);
+        app.Main.OpenCategory("Natura");
+        Assert.True(Run(() => !app.Pages.IsOpeningPage, 120));
+        app.Main.OpenItemByName("OrtoBotanico");
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.StorePage && !app.Pages.IsOpeningPage, 120));
+        Assert.False(app.Main.storePage!.StartEnabled);
+        TabThrough(1);
+        Assert.NotEqual("StartButton", Navigator.Focused?.GameObject.Name);
+        Assert.True(Run(() => app.Main.storePage.StartEnabled, 1200));
+        host.Step(2);
+        Assert.Equal("StartButton", Navigator.Focused?.GameObject.Name);
+        Assert.True(Navigator.RingShown);
+        var pressed = 0;
+        ArTolvikContext.Of(host.Engine).StartPressed += _ => pressed++;
+        keys.TapKey(KeyCode.Return);
+        host.Step(2);
+        Assert.Equal(1, pressed);
     }
 
     [Fact]

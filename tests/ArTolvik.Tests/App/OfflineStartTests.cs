@@ -12,16 +12,7 @@ public sealed class OfflineStartTests : AppTestBase
 {
     private readonly string demoFolder = Path.Combine(Path.GetTempPath(), "artolvik-offline-demo-" + Guid.NewGuid().ToString("N"));
 
-    private bool Run(Func<bool> until, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (until()) return true;
-            host.Step();
-            if (i % 10 == 0) Thread.Sleep(2);
-        }
-        return until();
-    }
+    private bool Run(Func<bool> until, int frames) => host.StepUntil(until, frames, pauseEvery: 10, pauseMilliseconds: 2);
 
     /// <summary>The line is found even while hidden (a plain find sees active objects only).</summary>
     private static GameObject OfflineLine() =>

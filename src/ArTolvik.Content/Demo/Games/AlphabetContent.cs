@@ -81,7 +81,7 @@ public sealed class AlphabetContent : IGameContent
     }
 
     /// <summary>A standing block letter about 4 cm tall with feet, in a bright colour of its own; accents sit on top.</summary>
-    private static GltfModel Letter(char c)
+    internal static GltfModel Letter(char c)
     {
         const float cell = 0.0055f;
         var m = new GltfModel();

@@ -17,7 +17,10 @@ public static class GameContents
         new ButterfliesContent(),
         new CleopatraContent(),
         new HanselGretelContent(),
+        new HanselWoodContent(),
         new PyramidContent(),
+        new TextWriterContent(),
+        new SharkContent(),
         new AmbientContent(),
         new SolidsContent(),
     };

@@ -38,15 +38,7 @@ public sealed class ModelPuzzleContent : IGameContent
     public void Build(GameSlot slot)
     {
         var game = slot.Slot;
-        // The page the pieces land on: a thick slab under its surface, since small fast pieces pass through thin ones.
-        var ground = game.AddChild("Ground");
-        ground.Position = new Vector3(0, -0.1f, 0);
-        ground.AddComponent("BoxCollider").Set("Size", new JsonArray(0.6, 0.2, 0.6));
-
-        var sounds = game.AddChild("Sounds");
-        GameArt.Sound(slot, sounds, "Explosion", GameArt.Jingle((196, 0.06), (147, 0.08), (110, 0.14)));
-        GameArt.Sound(slot, sounds, "Correct", GameArt.Jingle((659.25, 0.08), (987.77, 0.14)));
-        GameArt.Sound(slot, sounds, "WrongPlace", GameArt.Jingle((233, 0.12), (196, 0.18)));
+        var sounds = Table(slot);
         GameArt.Sound(slot, sounds, "StarGained", GameArt.Jingle((1046.5, 0.1), (1318.5, 0.12)));
         GameArt.Sound(slot, sounds, "PointGained", GameArt.Click(880));
         GameArt.Sound(slot, sounds, "TimeRunningOut", GameArt.Jingle((988, 0.05), (0, 0.45), (784, 0.05), (0, 0.45)), loop: true, volume: 0.6);
@@ -114,6 +106,24 @@ public sealed class ModelPuzzleContent : IGameContent
         {
             ["question"] = q.Q, ["correctAnswer"] = q.A, ["wrongAnswers"] = new JsonArray(q.W.Select(w => (JsonNode)w).ToArray()),
         }).ToArray());
+
+    /// <summary>
+    /// What every puzzle page starts with: the ground the pieces land on and the "Sounds" of a piece bursting,
+    /// placed and refused. Returns the sounds node, for the page's other sounds.
+    /// </summary>
+    internal static TemplateNode Table(GameSlot slot)
+    {
+        var game = slot.Slot;
+        // A thick slab under the page's surface, since small fast pieces pass through thin ones.
+        var ground = game.AddChild("Ground");
+        ground.Position = new Vector3(0, -0.1f, 0);
+        ground.AddComponent("BoxCollider").Set("Size", new JsonArray(0.6, 0.2, 0.6));
+        var sounds = game.AddChild("Sounds");
+        GameArt.Sound(slot, sounds, "Explosion", GameArt.Jingle((196, 0.06), (147, 0.08), (110, 0.14)));
+        GameArt.Sound(slot, sounds, "Correct", GameArt.Jingle((659.25, 0.08), (987.77, 0.14)));
+        GameArt.Sound(slot, sounds, "WrongPlace", GameArt.Jingle((233, 0.12), (196, 0.18)));
+        return sounds;
+    }
 
     internal static TemplateNode BuildPuzzle(GameSlot slot, TemplateNode game, Level level)
     {

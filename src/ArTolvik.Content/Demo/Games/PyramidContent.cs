@@ -52,13 +52,7 @@ public sealed class PyramidContent : IGameContent
     public void Build(GameSlot slot)
     {
         var game = slot.Slot;
-        var ground = game.AddChild("Ground");
-        ground.Position = new Vector3(0, -0.1f, 0);
-        ground.AddComponent("BoxCollider").Set("Size", new JsonArray(0.6, 0.2, 0.6));
-        var sounds = game.AddChild("Sounds");
-        GameArt.Sound(slot, sounds, "Explosion", GameArt.Jingle((196, 0.06), (147, 0.08), (110, 0.14)));
-        GameArt.Sound(slot, sounds, "Correct", GameArt.Jingle((659.25, 0.08), (987.77, 0.14)));
-        GameArt.Sound(slot, sounds, "WrongPlace", GameArt.Jingle((233, 0.12), (196, 0.18)));
+        var sounds = ModelPuzzleContent.Table(slot);
         GameArt.Sound(slot, sounds, "Won", GameArt.Jingle((523.25, 0.1), (659.25, 0.1), (783.99, 0.1), (1046.5, 0.3)));
         var level = new ModelPuzzleContent.Level("piramide", 1, 60f, "Pyramid", Pieces(), Array.Empty<(string, string, string[])>(), Array.Empty<(string, string, string[])>());
         var puzzle = ModelPuzzleContent.BuildPuzzle(slot, game, level);

@@ -9,11 +9,12 @@ namespace ArTolvik.Content.Demo.Games;
 /// <summary>Shared pieces of the small tale games' pages: blocks of scenery, sounds.</summary>
 internal static class TaleScenery
 {
-    public static TemplateNode Block(TemplateNode parent, string name, Vector3 position, Vector3 size, float[] colour, string? tag = null, bool collider = false)
+    public static TemplateNode Block(TemplateNode parent, string name, Vector3 position, Vector3 size, float[] colour, string? tag = null, bool collider = false, bool withRenderer = false)
     {
         var node = parent.AddChild(name);
         node.Position = position;
         if (tag is not null) node.Tag = tag;
+        if (withRenderer) node.AddComponent("MeshRenderer");
         node.AddComponent("TaleBlock").Set("size", new JsonArray(size.X, size.Y, size.Z)).Set("colour", new JsonArray(colour[0], colour[1], colour[2]));
         if (collider) node.AddComponent("BoxCollider").Set("Size", new JsonArray(size.X, size.Y, size.Z));
         return node;

@@ -159,6 +159,13 @@ public class ModelPuzzleGameInfoManager : Component
             for (var i = 0; i < stars.Length; i++) stars[i].SetActive(i < starsObtained);
         var old = level.Completion;
         var now = old + pointsAdded;
+        // A growth cut short, its mark hidden before it ended, ends at full size as a finished one does.
+        foreach (var (mark, _, _) in pops)
+            if (!mark.IsDestroyed && mark.GetComponent<ScaleEaser>() is { scaleEaser.Finished: false } cut)
+            {
+                cut.StopAllRoutines();
+                mark.Transform.LocalScale = Vector3.One;
+            }
         pops.Clear();
         if (!animate)
         {
@@ -186,7 +193,6 @@ public class ModelPuzzleGameInfoManager : Component
             }
         }
         foreach (var (mark, _, _) in pops) mark.Transform.LocalScale = Vector3.Zero;
-        StartRoutine(Pops(Time.RealtimeSinceStartup));
         SetVisState(answeredWrong ? VisState.WrongAnswer : VisState.Won);
         if (old <= 9)
         {
@@ -199,36 +205,32 @@ public class ModelPuzzleGameInfoManager : Component
             }
         }
         if (gameManager is { } game && !game.HasNextLevel() && !answeredWrong) SetVisState(VisState.EndLevel);
+        // Started once the result block is shown: a mark's easer does not run while its object is hidden.
+        Pop();
     }
 
-    /// <summary>Stars and points grow from nothing one after another, each with its sound.</summary>
-    private IEnumerator Pops(float start)
+    /// <summary>
+    /// Stars and points grow from nothing one after another, each with its sound, through each mark's own
+    /// scale easer; a mark the content gave none gets one that springs up in a third of a second.
+    /// </summary>
+    private void Pop()
     {
-        var easers = pops.Select(_ => new Vector3Easer(EasingFunctions.EaseType.BackEaseOut)).ToList();
-        var begun = new bool[pops.Count];
-        while (true)
+        foreach (var (mark, at, sound) in pops)
         {
-            var done = true;
-            var t = Time.RealtimeSinceStartup - start;
-            for (var i = 0; i < pops.Count; i++)
+            if (mark.IsDestroyed) continue;
+            var easer = mark.GetComponent<ScaleEaser>();
+            if (easer is null)
             {
-                var (mark, at, sound) = pops[i];
-                if (t < at)
-                {
-                    done = false;
-                    continue;
-                }
-                if (!begun[i])
-                {
-                    begun[i] = true;
-                    easers[i].Start(Vector3.Zero, Vector3.One, 0.35f);
-                    sound?.Play();
-                }
-                if (!easers[i].Finished) done = false;
-                if (!mark.IsDestroyed) mark.Transform.LocalScale = easers[i].GetUnscaledTimeValue();
+                easer = mark.AddComponent<ScaleEaser>();
+                easer.scaleAnimationType = EasingFunctions.EaseType.BackEaseOut;
+                easer.scaleTime = 0.35f;
             }
-            if (done) yield break;
-            yield return null;
+            easer.startScale = Vector3.Zero;
+            easer.endScale = Vector3.One;
+            easer.delay = at;
+            easer.onStartDelegate = sound is null ? null : sound.Play;
+            easer.onCompleteDelegate = null;
+            easer.StartAnimation();
         }
     }
 

@@ -17,5 +17,12 @@ public static class TalesContentTypes
             .Register<TrePorcellinigGiocoFarfalla>()
             .Register<CleopatraSteps>()
             .Register<HanselGretel>()
-            .Register<PyramidGame>();
+            .Register<PyramidGame>()
+            .Register<VandrelCharacter>()
+            .Register<HologramEffect>()
+            .Register<Quadriceps>()
+            .Register<HunterShootsParticles>()
+            .Register<NewPosition>()
+            .Register<OldPosition>()
+            .Register<Destroy>();
 }

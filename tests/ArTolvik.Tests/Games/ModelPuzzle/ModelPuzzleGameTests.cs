@@ -1,4 +1,5 @@
 using System.Numerics;
+using ArTolvik.Easing;
 using ArTolvik.Games.ModelPuzzle;
 using ArTolvik.Tests.Localisation;
 
@@ -53,5 +54,37 @@ public sealed class ModelPuzzleGameTests : LocalisationFixture, IDisposable
         Assert.Equal(ModelPuzzleGameInfoManager.VisState.Won, table.Info.State);
         Assert.True(table.Info.IsOpen);
         Assert.True(table.Info.starsObtained >= 2);
+    }
+
+    [Fact]
+    public void TheResultsStarsAndPointsGrowOneAfterAnotherEvenWhenTheResultIsHiddenMidway()
+    {
+        table.Game.levelUi!.ConfirmSelection();
+        table.Info.PlayLevel();
+        table.Seconds(2.2f);
+        var info = table.Info;
+        var oldPoints = info.completionObjects.Count(m => m.ActiveSelf);
+        info.Open(animate: true, pointsAdded: 2, updateStars: true);
+        var stars = info.stars.Where(s => s.ActiveSelf).ToList();
+        Assert.True(stars.Count >= 2, $"{stars.Count} stars shown");
+        var marks = stars.Concat(info.completionObjects.Skip(oldPoints).Take(2)).ToList();
+        Assert.All(marks, m => Assert.Equal(Vector3.Zero, m.Transform.LocalScale));
+        Assert.All(marks, m => Assert.NotNull(m.GetComponent<ScaleEaser>()));
+
+        // 0.4 s apart: the first star is growing while the second still waits.
+        table.Seconds(0.6f);
+        Assert.True(stars[0].Transform.LocalScale.X > 0.2f, $"first star at {stars[0].Transform.LocalScale}");
+        Assert.Equal(Vector3.Zero, stars[1].Transform.LocalScale);
+
+        // Hidden before the rest have grown, then shown again without animation: every mark is whole.
+        info.Close();
+        table.Frame();
+        info.Open(animate: false, pointsAdded: 0, updateStars: true);
+        table.Frame();
+        Assert.All(info.stars.Where(s => s.ActiveSelf), m => Assert.Equal(Vector3.One, m.Transform.LocalScale));
+
+        info.Open(animate: true, pointsAdded: 0, updateStars: true);
+        table.Seconds(3f);
+        Assert.All(info.stars.Where(s => s.ActiveSelf), m => Assert.True(Vector3.Distance(Vector3.One, m.Transform.LocalScale) < 1e-4f, $"{m.Name} at {m.Transform.LocalScale}"));
     }
 }
