@@ -175,4 +175,23 @@ public class SnapAndShaderWidgetTests : AppTestBase
         Assert.True(strip.GetPixel(85, 0).g > 0.95f && strip.GetPixel(85, 0).r < 0.05f);
         Assert.True(strip.GetPixel(171, 0).b > 0.95f && strip.GetPixel(171, 0).g < 0.05f);
     }
+
+    [Theory]
+    // Rows in a 400 x 300 list window at (100, 100): inside, half out, far below, and taller than the window
+    // with every corner outside it (still showing its middle, so its cover is wanted).
+    [InlineData(120, 150, 300, 80, true)]
+    [InlineData(120, 360, 300, 80, true)]
+    [InlineData(120, -200, 300, 80, false)]
+    [InlineData(80, 50, 500, 400, true)]
+    [InlineData(600, 150, 300, 80, false)]
+    public void A_row_counts_as_visible_while_any_of_it_shows_in_its_list(float x, float y, float w, float h, bool expected)
+    {
+        var canvas = Canvas();
+        var view = At(canvas, "Viewport", 100, 100, 400, 300);
+        view.GameObject.AddComponent<RectMask2D>();
+        var row = At(view, "Row", x - 100, y - 100, w, h);
+        var ui = row.GameObject.AddComponent<ArCategoryItemUI>();
+        host.Step();
+        Assert.Equal(expected, ui.IsVisible());
+    }
 }
