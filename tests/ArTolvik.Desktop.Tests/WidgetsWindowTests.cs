@@ -1,6 +1,8 @@
 using ArTolvik.Content.Demo;
 using ArTolvik.Content.Server;
+using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
+using ArTolvik.Screens;
 using static ArTolvik.Desktop.Tests.WindowScript;
 
 namespace ArTolvik.Desktop.Tests;
@@ -58,6 +60,35 @@ public sealed class WidgetsWindowTests : IDisposable
         return sum / (w * h / 4.0);
     }
 
+    private static bool Primary(Color c) =>
+        MathF.Abs(c.r - UiTheme.Primary.r) < 0.08f && MathF.Abs(c.g - UiTheme.Primary.g) < 0.08f && MathF.Abs(c.b - UiTheme.Primary.b) < 0.08f;
+
+    /// <summary>
+    /// The row band of the page dots in the right column (small primary-coloured blobs, unlike the wide
+    /// Start button) and how many of their pixels lie left and right of the middle between them.
+    /// </summary>
+    private static (int Y, int Left, int Right) Dots(Texture2D shot)
+    {
+        // From the bottom up: the dots are the lowest primary-coloured marks of the column.
+        var xs = new List<int>();
+        var bottom = -1;
+        var topY = -1;
+        for (var y = shot.Height - 4; y > 250; y--)
+        {
+            var row = new List<int>();
+            for (var x = 880; x < 1090; x++)
+                if (Primary(shot.GetPixel(x, y))) row.Add(x);
+            if (row.Count is 0 or > 40) continue;
+            if (bottom < 0) bottom = y;
+            else if (bottom - y > 24) break;
+            topY = y;
+            xs.AddRange(row);
+        }
+        if (xs.Count == 0) return (-1, 0, 0);
+        var mid = (xs.Min() + xs.Max()) / 2f;
+        return (topY, xs.Count(x => x < mid), xs.Count(x => x >= mid));
+    }
+
     [Fact]
     public void The_store_page_spins_while_loading_and_its_picture_strip_snaps_to_the_next_page()
     {
@@ -95,10 +126,13 @@ public sealed class WidgetsWindowTests : IDisposable
         Assert.True(Coloured(loading, ring.X, ring.Y, ring.W, ring.H) > 60, "no loading ring while the content downloads");
         Assert.True(Coloured(first, ring.X, ring.Y, ring.W, ring.H) < 10, "the loading ring stays after the content is ready");
 
-        // The strip in the right column: a drag to the left shows another picture, and the second dot grows.
-        Assert.True(Difference(first, second, 730, 340, 500, 240) > 0.15, "the drag did not turn the strip's page");
-        int Dot(Texture2D shot, int cx) => Coloured(shot, cx - 9, 602, 18, 18);
-        Assert.True(Dot(first, 973) > Dot(first, 994) * 2, $"first page: dots {Dot(first, 973)} / {Dot(first, 994)}");
-        Assert.True(Dot(second, 994) > Dot(second, 973) * 2, $"second page: dots {Dot(second, 973)} / {Dot(second, 994)}");
+        // The strip in the right column, found by its dots: a drag to the left shows another picture, and
+        // the second dot grows while the first shrinks.
+        var (dotsY, firstLeft, firstRight) = Dots(first);
+        var (_, secondLeft, secondRight) = Dots(second);
+        Assert.True(dotsY > 0, "no page dots under the strip");
+        Assert.True(Difference(first, second, 730, dotsY - 280, 500, 240) > 0.15, "the drag did not turn the strip's page");
+        Assert.True(firstLeft > firstRight * 2, $"first page: dots {firstLeft} / {firstRight}");
+        Assert.True(secondRight > secondLeft * 2, $"second page: dots {secondLeft} / {secondRight}");
     }
 }
