@@ -1,3 +1,4 @@
+using ArTolvik.Platform;
 using ArTolvik.Platform.Assets;
 
 namespace ArTolvik.Desktop.Tests;
@@ -38,5 +39,27 @@ public sealed class WindowTests : IDisposable
                 colours.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
             }
         Assert.True(colours.Count > 20, $"only {colours.Count} distinct colours");
+    }
+
+    [Theory]
+    [InlineData("general")]
+    [InlineData("kids")]
+    public void TheVeryFirstFrameAlreadyShowsTheSplash(string edition)
+    {
+        var shot = Path.Combine(folder, edition + "-first.png");
+        var (code, output) = DesktopProcess.Run(display.Display, TimeSpan.FromSeconds(120),
+            "--edition", edition, "--screenshot", shot, "--frames", "1", "--size", "1280x800", "--data-dir", folder);
+        Assert.True(code == 0, output);
+        var image = Texture2D.Decode(File.ReadAllBytes(shot));
+        // The corner is the splash's backdrop (not the black of an empty window), the middle of the badge its accent.
+        AssertNear(ArTolvik.Screens.UiTheme.Backdrop, image.GetPixel(8, image.Height - 8), "corner");
+        AssertNear(ArTolvik.Screens.UiTheme.Primary, image.GetPixel(image.Width / 2, image.Height / 2 - 115), "badge");
+    }
+
+    private static void AssertNear(Color expected, Color actual, string what)
+    {
+        var (er, eg, eb, _) = expected.ToBytes();
+        var (r, g, b, _) = actual.ToBytes();
+        Assert.True(Math.Abs(r - er) + Math.Abs(g - eg) + Math.Abs(b - eb) < 24, $"{what} pixel {r},{g},{b}, expected {er},{eg},{eb}");
     }
 }

@@ -25,6 +25,7 @@ public sealed class VideoPlayer : Component
     private double playTime;
     private double lastShownTime = -1;
     private string? tempFile;
+    private volatile string? decodeError;
 
     public VideoClip? Clip { get; set; }
 
@@ -85,7 +86,7 @@ public sealed class VideoPlayer : Component
                 File.WriteAllBytes(tempFile, Clip.Data);
                 path = tempFile;
             }
-            decoder = VideoDecoders.Open(path);
+            decoder = VideoDecoders.Open(path, GameObject.Engine);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
@@ -163,6 +164,15 @@ public sealed class VideoPlayer : Component
 
     protected internal override void Update()
     {
+        // A clip that breaks while it plays is reported on the main thread, like one that never opened.
+        if (decodeError is { } broken)
+        {
+            decodeError = null;
+            IsPlaying = false;
+            AudioTarget?.Stop();
+            Fail($"video '{Clip?.Name}' stopped: {broken}");
+            return;
+        }
         if (!IsPlaying) return;
         playTime += Time.DeltaTime;
         ShowDueFrame();
@@ -222,11 +232,12 @@ public sealed class VideoPlayer : Component
         wake = new SemaphoreSlim(0);
         var dec = decoder!;
         var signal = wake;
-        worker = new Thread(() => DecodeLoop(dec, signal)) { IsBackground = true, Name = "video-decode" };
+        var engine = GameObject.Engine;
+        worker = new Thread(() => DecodeLoop(dec, signal, engine)) { IsBackground = true, Name = "video-decode" };
         worker.Start();
     }
 
-    private void DecodeLoop(IVideoDecoder dec, SemaphoreSlim signal)
+    private void DecodeLoop(IVideoDecoder dec, SemaphoreSlim signal, Engine engine)
     {
         try
         {
@@ -251,8 +262,9 @@ public sealed class VideoPlayer : Component
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"video decoding stopped: {e.Message}");
+            decodeError = e.Message;
             workerAtEnd = true;
+            engine.Wake();
         }
     }
 

@@ -1,5 +1,6 @@
 using ArTolvik.Localisation;
 using ArTolvik.Platform;
+using ArTolvik.Platform.UI;
 using ArTolvik.Screens;
 
 namespace ArTolvik.App;
@@ -44,7 +45,11 @@ public static class ArTolvikApp
         context.Location = new SimulatedLocationService(options.Location);
 
         engine.Scenes.Register(InitializationSceneIndex, "InitializationScene", _ =>
-            new GameObject("InitializationScene").AddComponent<InitializationScene>());
+        {
+            // The splash is drawn from the first frame on; the main scene, built one frame later, shows the same picture.
+            SplashScreen.Build(null, options.IsKids, out CanvasGroup _);
+            new GameObject("InitializationScene").AddComponent<InitializationScene>();
+        });
         engine.Scenes.Register(MainSceneIndex, "Main", _ => BuildMain(engine, options));
     }
 

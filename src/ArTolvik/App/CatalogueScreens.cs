@@ -202,6 +202,7 @@ public sealed class CatalogueScreens
         UiKit.Size(address, preferredHeight: 20);
         var tags = UiKit.Label(body, "Tags", string.Empty, 13, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
         UiKit.Size(tags, preferredHeight: 20);
+        StoreLinkButtons.Build(body, store, messagePanel);
         // The downloads of the item: what is being fetched, a bar, megabytes, speed and percentage.
         var downloads = UiKit.Rect(left, "Downloads");
         UiKit.Panel(downloads, UiTheme.Card, UiTheme.CardRadius, shadow: true);

@@ -141,6 +141,17 @@ public sealed class FocusNavigator : Component
         if (best is not null) Focus(best);
     }
 
+    /// <summary>
+    /// Moves the focus to a control that has just become usable, for someone finding their way by keys (the
+    /// ring shows) and not typing; a mouse user's screen does not change under the pointer.
+    /// </summary>
+    public bool OfferFocus(Selectable target)
+    {
+        if (!RingShown || InputField.AnyFocused(GameObject.Engine) || target.IsDestroyed || !Usable(target)) return false;
+        Focus(target);
+        return true;
+    }
+
     public void Focus(Selectable target)
     {
         if (Focused is InputField old && !ReferenceEquals(old, target) && old.IsFocused) old.DeactivateInputField();

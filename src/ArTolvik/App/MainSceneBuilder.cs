@@ -46,6 +46,7 @@ public sealed class MainSceneBuilder
         public required InputField Search { get; init; }
         public required AppInfo AppInfo { get; init; }
         public required ResponsiveLayout Layout { get; init; }
+        public Page? LoginPage { get; init; }
     }
 
     public Result Build()
@@ -118,7 +119,7 @@ public sealed class MainSceneBuilder
             });
         var gpsOptions = BuildGpsOptions();
         var curtain = BuildCurtain();
-        var splash = BuildSplash(out var splashGroup);
+        var splash = SplashScreen.Build(mainScaler, options.IsKids, out var splashGroup);
 
         // Pages.
         var screens = new CatalogueScreens(this, main, pages, messagePanel, gpsOptions);
@@ -129,7 +130,8 @@ public sealed class MainSceneBuilder
         var store = screens.BuildStorePage(pageRoot, out var storePage);
         var modePage = screens.BuildModeSelectionPage(pageRoot, store);
         BuildOnTrackPanel(store);
-        var settingsScreen = new SettingsScreen(main, pages, clearCachePanel, mainScaler);
+        var (loginPage, _) = LoginPage.Build(pageRoot, pages, messagePanel, home);
+        var settingsScreen = new SettingsScreen(main, pages, clearCachePanel, mainScaler) { AccountPage = loginPage };
         var (settingsPage, appInfo) = settingsScreen.Build(pageRoot, store);
 
         var homeButton = BuildPageButton(bottomBar, 0, "ui_categories", home, TabIconArt.Kind.Categories);
@@ -216,7 +218,14 @@ public sealed class MainSceneBuilder
         if (screens.CoverFrame is { } cover) layout.aspectFrames.Add((cover, 0.55f, 200f, 460f));
         mainGoHandler.AddComponent(layout);
         layout.Apply(true);
-        mainGoHandler.AddComponent(BuildFocusNavigator(home));
+        var focus = BuildFocusNavigator(home);
+        mainGoHandler.AddComponent(focus);
+        // Whoever waits on the store page with the keyboard lands on Start as soon as the content is ready.
+        var startButton = storePage.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == "StartButton");
+        store.ContentReady += _ =>
+        {
+            if (ReferenceEquals(pages.LastOpenedPage, storePage) && !MainAppHandler.IsArEnabled) focus.OfferFocus(startButton);
+        };
 
         var tools = new ArUiTools
         {
@@ -312,6 +321,7 @@ public sealed class MainSceneBuilder
             Search = search,
             AppInfo = appInfo,
             Layout = layout,
+            LoginPage = loginPage,
         };
     }
 
@@ -571,28 +581,5 @@ public sealed class MainSceneBuilder
         root.GameObject.AddComponent(curtain);
         canvas.Enabled = false;
         return curtain;
-    }
-
-    private GameObject BuildSplash(out CanvasGroup group)
-    {
-        var (_, g, root) = UiKit.Layer("AppStartCanvas", 100, mainScaler);
-        group = g;
-        UiKit.Panel(UiKit.Stretched(root, "Backdrop"), UiTheme.Backdrop).RaycastTarget = true;
-        UiKit.Panel(UiKit.Anchored(root, "GlowA", new Vector2(0.5f, 0.55f), new Vector2(420, 420), Vector2.Zero, new Vector2(0.5f, 0.5f)), UiTheme.BackdropGlowA, 210);
-        var badge = UiKit.Anchored(root, "Badge", new Vector2(0.5f, 0.5f), new Vector2(112, 112), new Vector2(0, 70));
-        var badgeImage = UiKit.Panel(badge, UiTheme.Primary, 32);
-        badgeImage.ShadowColor = new Color(0, 0, 0, 0.35f);
-        badgeImage.ShadowBlur = 24;
-        var ar = UiKit.Label(badge, "AR", "AR", 44, UiTheme.OnPrimary, TextAnchor.MiddleCenter, bold: true);
-        ar.RectTransform.Stretch();
-        var name = UiKit.Label(root, "Name", "ARTolvik", 34, UiTheme.OnPrimary, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(name, new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -28));
-        var kids = UiKit.Label(root, "Kids", "Kids", 22, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Place(kids, new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -64));
-        kids.GameObject.Tag = "edition-kids";
-        kids.GameObject.AddComponent<ArTolvikKidsStore>();
-        var tagline = UiKit.KeyLabel(root, "Tagline", "ui_tagline", 15, UiTheme.InkFaint, TextAnchor.MiddleCenter);
-        UiKit.Place(tagline, new Vector2(0.5f, 0.5f), new Vector2(400, 24), new Vector2(0, options.IsKids ? -96 : -66));
-        return root.GameObject;
     }
 }

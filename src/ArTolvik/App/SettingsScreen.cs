@@ -26,6 +26,9 @@ public sealed class SettingsScreen
         this.scaler = scaler;
     }
 
+    /// <summary>The account page the "Account" row opens; no row without one.</summary>
+    public Page? AccountPage { get; init; }
+
     public (Page Page, AppInfo Info) Build(RectTransform pageRoot, ArCategoryItemStore store)
     {
         var (page, content) = CatalogueScreens.NewPage(pageRoot, "SettingsPage", p =>
@@ -79,6 +82,8 @@ public sealed class SettingsScreen
         var apply = UiKit.KeyButton(locationCard, "ApplyLocation", "ui_apply", () => ApplyLocation(field), UiTheme.Primary, UiTheme.OnPrimary, 14);
         UiKit.Place(apply, new Vector2(1, 0), new Vector2(100, 42), new Vector2(-16, 16));
 
+        if (AccountPage is { } account)
+            ActionRow(body, "AccountRow", "ui_account", () => pages.OpenPage(account, PageHandler.PageAnimationDirection.Left, setReturnPage: true, animate: true), UiTheme.Ink);
         ActionRow(body, "TutorialRow", "ui_tutorial", main.WatchTutorial, UiTheme.Ink);
         var appInfo = new AppInfo { pageHandler = pages, storeHandler = store, thisPage = page };
         ActionRow(body, "ManageDownloadsRow", "ui_manage_downloads", appInfo.OpenClearCacheMenu, UiTheme.Ink);

@@ -5,6 +5,7 @@ using ArTolvik.Colouring;
 using ArTolvik.Localisation;
 using ArTolvik.Platform;
 using ArTolvik.Platform.UI;
+using ArTolvik.Video;
 
 namespace ArTolvik.Screens;
 
@@ -35,6 +36,12 @@ public sealed class ArBottomBarLayout : Component
     public InputField? searchField;
     public Text? searchPlaceholder;
     public GameObject? cameraEndedHint;
+
+    /// <summary>Says for a few seconds that a video on the page cannot be played.</summary>
+    public GameObject? videoErrorHint;
+    public float videoErrorSeconds = 6f;
+    private float videoErrorUntil = float.NegativeInfinity;
+    private Engine? videoErrorsEngine;
 
     /// <summary>Builds the interface of the AR view under a new canvas and wires it to the controller and the rig.</summary>
     public static ArBottomBarLayout Build(MainAppHandler main, ArCameraRig rig)
@@ -82,6 +89,13 @@ public sealed class ArBottomBarLayout : Component
         main.midAirHelper = Hint(root, "MidAirHelper", "ui_hint_midair");
         layout.cameraEndedHint = Hint(root, "CameraEndedHint", "ui_hint_camera_ended");
         ((RectTransform)layout.cameraEndedHint.Transform).AnchorMin = ((RectTransform)layout.cameraEndedHint.Transform).AnchorMax = new Vector2(0.5f, 0.75f);
+        layout.videoErrorHint = Hint(root, "VideoErrorHint", ArCategoryItemStore.VideoErrorKey);
+        ((RectTransform)layout.videoErrorHint.Transform).AnchorMin = ((RectTransform)layout.videoErrorHint.Transform).AnchorMax = new Vector2(0.5f, 0.75f);
+        // The leading dot turns red: this one is a fault, not a hint.
+        foreach (var dot in layout.videoErrorHint.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.GameObject.Name == "Dot"))
+            dot.Color = new Color(0.86f, 0.2f, 0.22f, 1f);
+        layout.videoErrorsEngine = canvas.GameObject.Engine;
+        VideoPlayerHandler.AddFailureListener(layout.videoErrorsEngine, layout.VideoFailed);
 
         // Lists above the bar.
         var trackerless = ListPanel(root, "TrackerlessList", out var trackerlessItems, out layout.trackerlessGroup);
@@ -132,6 +146,7 @@ public sealed class ArBottomBarLayout : Component
         UiFactory.AddLayout<HorizontalLayoutGroup>(buttons, 14, alignment: TextAnchor.MiddleCenter);
         var save = ButtonWith(buttons, "SaveButton", LanguageManager.GetText("ui_ar_save"), 170, 56, b.SaveScreenshotToGallery, accent: true);
         b.saveToGalleryButton = save;
+        b.saveToGallery = (SaveToGallery)dim.GameObject.AddComponent(new SaveToGallery { album = string.Empty, img = () => b.shareTexture });
         ButtonWith(buttons, "ShareButton", LanguageManager.GetText("ui_ar_share"), 170, 56, b.ShareScreenShot);
         ButtonWith(buttons, "CloseButton", LanguageManager.GetText("ui_close"), 170, 56, b.CloseScreenshotPanel);
         var choices = UiFactory.CreateRect("ShareChoices", column);
@@ -258,5 +273,26 @@ public sealed class ArBottomBarLayout : Component
         // A recording played once leaves the view on its last picture: say so rather than look frozen.
         bool ended = MainAppHandler.IsArEnabled && rig.SessionHost.Session is { SourceEnded: true };
         if (cameraEndedHint is not null && cameraEndedHint.ActiveSelf != ended) cameraEndedHint.SetActive(ended);
+        var videoError = MainAppHandler.IsArEnabled && Time.RealtimeSinceStartup < videoErrorUntil;
+        if (videoErrorHint is not null && videoErrorHint.ActiveSelf != videoError) videoErrorHint.SetActive(videoError);
+    }
+
+    /// <summary>The error hint over the AR view, naming the clip; the page itself shows the warning sign.</summary>
+    public void VideoFailed(VideoPlayerHandler player, string message)
+    {
+        if (videoErrorHint is null || videoErrorHint.IsDestroyed) return;
+        var words = string.Format(LanguageManager.GetText(ArCategoryItemStore.VideoErrorKey), player.ClipName);
+        if (videoErrorHint.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Value = words;
+        ((RectTransform)videoErrorHint.Transform).SizeDelta = new Vector2(Math.Clamp(words.Length * 10.5f + 96, 320, 1100), 56);
+        videoErrorUntil = Time.RealtimeSinceStartup + videoErrorSeconds;
+    }
+
+    public bool VideoErrorShown => videoErrorHint is { ActiveSelf: true };
+
+    protected override void OnDestroy()
+    {
+        if (videoErrorsEngine is null) return;
+        VideoPlayerHandler.RemoveFailureListener(videoErrorsEngine, VideoFailed);
+        videoErrorsEngine = null;
     }
 }

@@ -20,6 +20,9 @@ public partial class ArBottomBarUI : Component
     public ScreenshotPanel? screenshotPanel;
     public GameObject? screenshotCanvas;
     public Platform.UI.Button? saveToGalleryButton;
+
+    /// <summary>What the panel's save goes through; made on first use when the scene gave none.</summary>
+    public SaveToGallery? saveToGallery;
     public GameObject? trackerlessListButton;
     public GameObject? clearItemsButton;
     public GameObject? soundButton;
@@ -229,7 +232,11 @@ public partial class ArBottomBarUI : Component
     public void SaveScreenshotToGallery()
     {
         if (shareTexture is null || !SaveToGalleryInteractable) return;
-        LastSave = DeviceGallery.Current.SaveImage(shareTexture, string.Empty);
+        // The bar's pictures go to the gallery's own album, as they always have.
+        saveToGallery ??= (SaveToGallery)GameObject.AddComponent(new SaveToGallery { album = string.Empty });
+        saveToGallery.img = () => shareTexture;
+        saveToGallery.Save();
+        LastSave = saveToGallery.LastResult!;
         if (!LastSave.Success)
         {
             // The button stays available so the user can try again.

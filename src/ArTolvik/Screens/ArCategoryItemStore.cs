@@ -110,7 +110,11 @@ public partial class ArCategoryItemStore : Component
 
     private IArContentHost? Host => arContentHost ?? mainAppHandler as IArContentHost ?? MainAppHandler.Instance as IArContentHost;
 
-    protected override void Awake() => SubscribePages();
+    protected override void Awake()
+    {
+        SubscribePages();
+        ListenForVideoErrors();
+    }
 
     protected override void Start() => SubscribePages();
 
@@ -124,6 +128,7 @@ public partial class ArCategoryItemStore : Component
 
     protected override void OnDestroy()
     {
+        StopListeningForVideoErrors();
         if (subscribedPages is not null)
         {
             subscribedPages.pageOpened -= PageFinishedOpen;
@@ -525,8 +530,6 @@ public partial class ArCategoryItemStore : Component
     public void StartArModeSelection()
     {
         if (OpenItem is null) return;
-        if (extraResources is not null)
-            foreach (var extra in extraResources) extra.InitializeResource();
         switch (OpenItem.arEnabledModes)
         {
             case ArCategoryItem.ArEnabledModes.TrackerAndTrackerless:
@@ -559,6 +562,9 @@ public partial class ArCategoryItemStore : Component
             Log.Error("AR cannot start: no AR content host");
             return;
         }
+        // Every way into the AR view (the mode page, a single mode, a start from the command line) uses the extra files.
+        if (extraResources is not null)
+            foreach (var extra in extraResources) extra.InitializeResource();
         host.StartArItem(mode);
     }
 

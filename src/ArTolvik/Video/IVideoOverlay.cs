@@ -15,6 +15,9 @@ public interface IVideoOverlay
     /// <summary>Fits the overlay to a player of this size (local scale 1/size, rectangle size = size).</summary>
     void FitTo(Vector2 playerScale);
 
+    /// <summary>Shows the warning sign of a clip that cannot be played in place of the play button, or the play button again.</summary>
+    void ShowError(bool failed);
+
     /// <summary>Raised when the user taps the overlay.</summary>
     event Action? Clicked;
 }

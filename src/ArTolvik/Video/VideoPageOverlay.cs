@@ -60,6 +60,15 @@ public sealed class VideoPageOverlay : Component, IVideoOverlay, IColliderPointe
         icon.Transform.LocalScale = new Vector3(side / scale.X, 1, side / scale.Z);
     }
 
+    public void ShowError(bool failed)
+    {
+        if (icon is null || icon.IsDestroyed) return;
+        icon.Material.MainTexture = failed ? VideoErrorArt.Sign : PlayIconArt.Texture;
+        IsShowingError = failed;
+    }
+
+    public bool IsShowingError { get; private set; }
+
     // The page's tracking switches colliders on with the page; a hidden video still ignores taps.
     public void OnColliderClick()
     {

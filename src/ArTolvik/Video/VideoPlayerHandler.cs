@@ -49,6 +49,27 @@ public class VideoPlayerHandler : Component
 
     private CustomTrackEvents? pauseSource;
     private Routine? prepareRoutine;
+    private VideoPlayer? subscribedPlayer;
+
+    private sealed class FailureListeners
+    {
+        public Action<VideoPlayerHandler, string>? Listeners;
+    }
+
+    private static readonly EngineLocal<FailureListeners> FailuresPerEngine = new(() => new FailureListeners());
+
+    /// <summary>Listens for videos of an engine that cannot be played (the store page's error line, the AR view's hint).</summary>
+    public static void AddFailureListener(Engine engine, Action<VideoPlayerHandler, string> listener) =>
+        FailuresPerEngine.Get(engine).Listeners += listener;
+
+    public static void RemoveFailureListener(Engine engine, Action<VideoPlayerHandler, string> listener) =>
+        FailuresPerEngine.Get(engine).Listeners -= listener;
+
+    /// <summary>Why the clip cannot be played, or null while it can.</summary>
+    public string? ErrorText { get; private set; }
+
+    /// <summary>The name of the clip given to the player.</summary>
+    public string ClipName => player?.Clip?.Name ?? GameObject.Name;
 
     public Color PlayButtonColor { get; private set; } = Color.White;
 
@@ -102,7 +123,11 @@ public class VideoPlayerHandler : Component
         if (videoOnDisk)
         {
             pauseSource = CustomTrackEvents.FindAbove(GameObject);
-            if (pauseSource is not null) pauseSource.OnTrackLost += Pause;
+            if (pauseSource is not null)
+            {
+                pauseSource.OnTrackLost += Pause;
+                pauseSource.OnTrackFound += AnnounceFailure;
+            }
         }
         PlayButtonColor = playButtonColor;
         if (canvasGroup is not null)
@@ -114,6 +139,7 @@ public class VideoPlayerHandler : Component
         isVideoOnDisk = videoOnDisk;
         if (player is not null)
         {
+            SubscribePlayer(player);
             player.LoopPointReached -= VideoFinished;
             player.LoopPointReached += VideoFinished;
             player.IsLooping = false;
@@ -144,11 +170,8 @@ public class VideoPlayerHandler : Component
         if (player is null) yield break;
         player.Stop();
         player.Clip = clip;
-        if (!player.Prepare())
-        {
-            Log.Error($"video '{clip.Name}' cannot be played: {player.Error}");
-            yield break;
-        }
+        // A clip that does not open is reported through the player's error event.
+        if (!player.Prepare()) yield break;
         while (!player.IsPrepared) yield return null;
         ShowPreviewFrame();
         isNewStart = true;
@@ -217,6 +240,53 @@ public class VideoPlayerHandler : Component
         if (videoRenderer is not null) videoRenderer.Texture = player.TargetTexture;
     }
 
+    private void SubscribePlayer(VideoPlayer p)
+    {
+        if (ReferenceEquals(subscribedPlayer, p)) return;
+        UnsubscribePlayer();
+        subscribedPlayer = p;
+        p.ErrorReceived += PlaybackFailed;
+        p.PrepareCompleted += Prepared;
+    }
+
+    private void UnsubscribePlayer()
+    {
+        if (subscribedPlayer is null) return;
+        subscribedPlayer.ErrorReceived -= PlaybackFailed;
+        subscribedPlayer.PrepareCompleted -= Prepared;
+        subscribedPlayer = null;
+    }
+
+    /// <summary>
+    /// The clip cannot be played: the page shows a dark picture with a warning sign in place of the play icon,
+    /// the error is logged, and the screens that listen say why. A tap tries the clip again.
+    /// </summary>
+    private void PlaybackFailed(VideoPlayer source, string message)
+    {
+        ErrorText = message;
+        Log.Error($"video '{ClipName}' cannot be played: {message}");
+        if (videoRenderer is not null) videoRenderer.Texture = VideoErrorArt.Picture;
+        canvasGroup?.ShowError(true);
+        if (playIcon is not null && !playIcon.IsDestroyed) playIcon.SetActive(true);
+        if (isVideoOnDisk) SetVisible();
+        FailuresPerEngine.Get(GameObject.Engine).Listeners?.Invoke(this, message);
+    }
+
+    // A page whose video failed before the AR view opened says so again when it comes into view.
+    private void AnnounceFailure()
+    {
+        if (ErrorText is { } message) FailuresPerEngine.Get(GameObject.Engine).Listeners?.Invoke(this, message);
+    }
+
+    // A clip that opens after all (tried again, or replaced) takes the play icon back.
+    private void Prepared(VideoPlayer source)
+    {
+        if (ErrorText is null) return;
+        ErrorText = null;
+        canvasGroup?.ShowError(false);
+        Log.Info($"video '{ClipName}' can be played again");
+    }
+
     public void SetVisible() => SetAlpha(true);
 
     public void SetInvisible() => SetAlpha(false);
@@ -233,8 +303,13 @@ public class VideoPlayerHandler : Component
 
     protected override void OnDestroy()
     {
+        UnsubscribePlayer();
         if (player is not null) player.LoopPointReached -= VideoFinished;
         if (canvasGroup is not null) canvasGroup.Clicked -= OnClicked;
-        if (pauseSource is not null) pauseSource.OnTrackLost -= Pause;
+        if (pauseSource is not null)
+        {
+            pauseSource.OnTrackLost -= Pause;
+            pauseSource.OnTrackFound -= AnnounceFailure;
+        }
     }
 }

@@ -23,6 +23,7 @@ public abstract class AppTestBase : IDisposable
     {
         host = new HeadlessHost(dataPath);
         StartApp();
+        TestVideo.InstallRealDecoder(host.Engine);
         log.Owner = host.Engine;
         Log.AddSink(log);
     }
@@ -54,6 +55,7 @@ public abstract class AppTestBase : IDisposable
         EndEngine();
         host = new HeadlessHost(dataPath);
         StartApp();
+        TestVideo.InstallRealDecoder(host.Engine);
         log.Owner = host.Engine;
     }
 

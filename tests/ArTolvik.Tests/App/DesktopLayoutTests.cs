@@ -202,6 +202,28 @@ public class DesktopLayoutTests : AppTestBase, IClassFixture<DemoContentFixture>
     }
 
     [Fact]
+    public void AKeyboardUserWaitingOnTheStorePageLandsOnStartWhenTheContentIsReady()
+    {
+        var app = Start(1280, 800);
+        app.Main.OpenCategory("Natura");
+        Assert.True(Run(() => !app.Pages.IsOpeningPage, 120));
+        app.Main.OpenItemByName("OrtoBotanico");
+        Assert.True(Run(() => app.Pages.LastOpenedPage == app.StorePage && !app.Pages.IsOpeningPage, 120));
+        Assert.False(app.Main.storePage!.StartEnabled);
+        TabThrough(1);
+        Assert.NotEqual("StartButton", Navigator.Focused?.GameObject.Name);
+        Assert.True(Run(() => app.Main.storePage.StartEnabled, 1200));
+        host.Step(2);
+        Assert.Equal("StartButton", Navigator.Focused?.GameObject.Name);
+        Assert.True(Navigator.RingShown);
+        var pressed = 0;
+        ArTolvikContext.Of(host.Engine).StartPressed += _ => pressed++;
+        keys.TapKey(KeyCode.Return);
+        host.Step(2);
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
     public void TabWalksTheSettingsFormAndCtrlFGoesToTheSearch()
     {
         var app = Start(1280, 800);

@@ -10,6 +10,7 @@ internal sealed class DownloadFixture : IDisposable
     public DownloadFixture()
     {
         Host = new HeadlessHost();
+        TestVideo.InstallRealDecoder(Host.Engine);
         CustomCache.ForgetState();
         LogSink.Owner = Host.Engine;
         Log.AddSink(LogSink);

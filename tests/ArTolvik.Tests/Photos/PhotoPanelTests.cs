@@ -46,6 +46,25 @@ public sealed class PhotoPanelTests : ArViewTestBase
     }
 
     [Fact]
+    public void ThePanelsSaveButtonSavesThroughTheGalleryComponentIntoTheAppsAlbum()
+    {
+        var bar = rig.BottomBar;
+        bar.renderArView = (w, h) => Picture(w, h);
+        bar.TakeScreenShot();
+        host.Step(10);
+        Assert.Same(bar.screenshotCanvas, bar.saveToGallery!.GameObject);
+        Assert.Null(bar.saveToGallery.LastResult);
+
+        bar.saveToGalleryButton!.OnClick.Invoke();
+        var result = bar.saveToGallery.LastResult!;
+        Assert.Same(result, bar.LastSave);
+        Assert.Single(Directory.GetFiles(Path.Combine(pictures, Platform.Device.DeviceGallery.DefaultAlbum)));
+        Assert.True(result.Success);
+        Assert.Equal(Path.Combine(pictures, Platform.Device.DeviceGallery.DefaultAlbum), Path.GetDirectoryName(result.Path));
+        Assert.StartsWith("The photo has been saved to your gallery.", main.messagePanel!.Message);
+    }
+
+    [Fact]
     public void AFailedSaveSaysSoAndCanBeTriedAgain()
     {
         var bar = rig.BottomBar;
