@@ -14,7 +14,7 @@ public static class LintRules
         new AlphabetLint(),
         new TalesLint(),
         new PyramidLint(),
-        new HanselWoodLint(),
         new TextWriterLint(),
+        new HanselWoodLint(),
     };
 }
