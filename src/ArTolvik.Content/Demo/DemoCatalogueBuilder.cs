@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "6";
+    public const string GeneratorVersion = "7";
     public const string StateFileName = ".build-state.json";
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
@@ -70,6 +70,7 @@ public sealed class DemoCatalogueBuilder
             editions.Add(name);
             keys.AddRange(edition.Categories.Select(c => "categoryName_" + c.Name));
             keys.AddRange(edition.Categories.SelectMany(c => c.Items).SelectMany(i => new[] { i.NameKey, i.DescriptionKey }));
+            keys.AddRange(edition.Categories.SelectMany(c => c.Items).SelectMany(DemoPageExtras.Keys));
         }
         var missing = texts.Missing(keys).ToList();
         if (missing.Count > 0) throw new InvalidDataException("texts.json lacks: " + string.Join(", ", missing.Take(10)));
@@ -135,6 +136,7 @@ public sealed class DemoCatalogueBuilder
                 record.resourceHandler.AddAssetBundleResource(video, video, clip.Url, clip.Hash, clip.Size);
             }
         }
+        DemoPageExtras.AddResources(item, (relative, inputs, produce) => Output(edition, relative, inputs, produce), record.resourceHandler);
         return record;
     }
 
@@ -191,7 +193,8 @@ public sealed class DemoCatalogueBuilder
             {
                 // The downloader on the handler fetches the clip; the one under it plays it on the page.
                 node.AddComponent("VideoPlayerDownloader").Set("ItemId", video).Set("initializePlayback", false);
-                var viewport = node.AddChild("Video_" + video);
+                // In the page's layer, which goes with the model when it is placed on a table.
+                var viewport = DemoPageExtras.PageLayer(node).AddChild("Video_" + video);
                 // Over the text block near the page's lower edge, clear of the model standing in the middle.
                 viewport.Position = new System.Numerics.Vector3(0, 0.002f, -0.078f);
                 viewport.Scale = new System.Numerics.Vector3(0.12f, 1, 0.09f);
@@ -199,7 +202,7 @@ public sealed class DemoCatalogueBuilder
                     .Set("ItemId", video)
                     .Set("initializePlayback", true)
                     .Set("previewFrame", 1)
-                    .Set("viewport", TemplateComponent.Ref(h.BaseName + "/Video_" + video));
+                    .Set("viewport", TemplateComponent.Ref(h.BaseName + "/" + DemoPageExtras.PageLayerName + "/Video_" + video));
             }
             if (h.Colouring)
             {
@@ -223,6 +226,7 @@ public sealed class DemoCatalogueBuilder
                 bundle.Add(h.Audio, BundleAssetType.Audio, Narration(h.Audio), ".wav", new Dictionary<string, string> { ["format"] = "wav" });
                 node.AddChild("Narration").AddComponent("AudioSource").Set("Clip", TemplateComponent.Asset(h.Audio)).Set("PlayOnAwake", false);
             }
+            DemoPageExtras.AddToHandler(item, h, bundle, root, node);
         }
 
         var store = MenuArt.Cover(item.Name + ":store", item.Title, 256);
@@ -243,6 +247,13 @@ public sealed class DemoCatalogueBuilder
     private static byte[] ModelBundle(DemoItem item, DemoHandler h)
     {
         var bundle = new AssetBundleWriter(h.Model);
+        if (h.Kind == DemoHandler.NoModel)
+        {
+            // A game page shows the game itself: its handler's model is an empty object, nothing stands in its way.
+            var empty = new TemplateNode(h.Model);
+            bundle.AddTemplate(h.Model, new Template(h.Model, empty).ToJson());
+            return bundle.ToBytes();
+        }
         GltfModel model;
         if (h.Kind == "colouring")
         {
