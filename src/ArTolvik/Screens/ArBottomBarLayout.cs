@@ -121,7 +121,7 @@ public sealed class ArBottomBarLayout : Component
         UiFactory.Size(leftSpacer, 0, 10, 1);
         b.trackerlessListButton = ButtonWith(bar.Transform, "ListButton", LanguageManager.GetText("ui_ar_list"), 150, 64, b.ItemListClicked).GameObject;
         b.clearItemsButton = ButtonWith(bar.Transform, "ClearButton", LanguageManager.GetText("ui_ar_clear"), 150, 64, rig.TrackerlessList.ClearPlacedTrackerlessItems).GameObject;
-        var sound = ButtonWith(bar.Transform, "SoundButton", "♪", 64, 64, () => layout.soundSwitch?.OnClicked());
+        var sound = ButtonWith(bar.Transform, "SoundButton", LanguageManager.GetText("ui_ar_sound"), 120, 64, () => layout.soundSwitch?.OnClicked());
         layout.soundText = sound.GetComponentInChildren<Text>();
         // The sound switch: its state drives the bar, the button's tint and a strike shown while muted.
         var strike = UiFactory.CreateImage("MutedStrike", sound.Transform, Accent, 2);
@@ -309,7 +309,7 @@ public sealed class ArBottomBarLayout : Component
         if (savedPathText is not null) savedPathText.Value = bar.SavedPath ?? string.Empty;
         if (shareChoices is not null && shareChoices.ActiveSelf != bar.ShareOptionsShown) shareChoices.SetActive(bar.ShareOptionsShown);
         if (torchText is not null) torchText.Value = LanguageManager.GetText(main.FlashLightShowsOn ? "ui_torch_on" : "ui_torch");
-        if (soundText is not null) soundText.Value = "♪";
+        if (soundText is not null) soundText.Value = LanguageManager.GetText("ui_ar_sound");
         // The bar's sound flag can be set from elsewhere (content that brings its own sound); the switch follows.
         if (soundSwitch is not null && soundSwitch.CurrentState != bar.soundIconOn) soundSwitch.SetState(bar.soundIconOn);
         if (searchPlaceholder is not null && main.handlerSearch is not null) searchPlaceholder.Value = main.SearchFieldPlaceholderText;
