@@ -100,7 +100,9 @@ public sealed class DemoCatalogueTests
                     using var model = OpenResource(edition, item, itemId);
                     var modelTemplate = model.LoadAsset<Template>(itemId);
                     Assert.NotNull(modelTemplate);
-                    Assert.Contains(model.Assets, a => a.Type == BundleAssetType.Model);
+                    // A game page's model may be left empty for the game (checked in DemoPageExtrasTests).
+                    if (modelTemplate!.Root.Components.Count > 0 || modelTemplate.Root.Children.Count > 0)
+                        Assert.Contains(model.Assets, a => a.Type == BundleAssetType.Model);
                     if (handler.Fields.TryGetValue("targetTexture", out var target))
                     {
                         var texture = bundle.LoadAsset<Texture2D>(target!["asset"]!.GetValue<string>())!;

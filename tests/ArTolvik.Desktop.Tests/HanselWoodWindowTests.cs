@@ -9,8 +9,6 @@ namespace ArTolvik.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class HanselWoodWindowTests : IDisposable
 {
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
-
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-hansel-").FullName;
 
@@ -40,15 +38,10 @@ public sealed class HanselWoodWindowTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), WindowScript.SeenAndRatedPrefs);
         var script = Path.Combine(folder, "hansel.txt");
-        File.WriteAllText(script, """
-            waitfor ui_ok 90
+        File.WriteAllText(script, WindowScript.CloseWarning + """
             wait 1.5
-            click @ui_ok
-            wait 1
-            click @ui_ok
-            wait 2
             wheel -4 640 300
             wait 1.5
             screenshot before

@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "6";
+    public const string GeneratorVersion = "7";
     public const string StateFileName = ".build-state.json";
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
@@ -70,6 +70,7 @@ public sealed class DemoCatalogueBuilder
             editions.Add(name);
             keys.AddRange(edition.Categories.Select(c => "categoryName_" + c.Name));
             keys.AddRange(edition.Categories.SelectMany(c => c.Items).SelectMany(i => new[] { i.NameKey, i.DescriptionKey }));
+            keys.AddRange(edition.Categories.SelectMany(c => c.Items).SelectMany(DemoPageExtras.Keys));
         }
         var missing = texts.Missing(keys).ToList();
         if (missing.Count > 0) throw new InvalidDataException("texts.json lacks: " + string.Join(", ", missing.Take(10)));
@@ -137,6 +138,7 @@ public sealed class DemoCatalogueBuilder
                 record.resourceHandler.AddAssetBundleResource(video, video, clip.Url, clip.Hash, clip.Size);
             }
         }
+        DemoPageExtras.AddResources(item, (relative, inputs, produce) => Output(edition, relative, inputs, produce), record.resourceHandler);
         return record;
     }
 
@@ -195,9 +197,11 @@ public sealed class DemoCatalogueBuilder
                 var video = h.Videos[v];
                 // The downloader on the handler fetches the clip; the one under it plays it on the page.
                 node.AddComponent("VideoPlayerDownloader").Set("ItemId", video).Set("initializePlayback", false);
-                // A video of one language sits in a holder of its own, so that the language button switches it as a whole.
-                var holder = byLanguage ? node.AddChild("Video" + h.VideoLanguages[v]) : node;
-                var path = byLanguage ? h.BaseName + "/Video" + h.VideoLanguages[v] + "/Video_" + video : h.BaseName + "/Video_" + video;
+                // In the page's layer, which goes with the model when it is placed on a table; a video of one
+                // language sits in a holder of its own there, so that the language button switches it as a whole.
+                var layer = DemoPageExtras.PageLayer(node);
+                var holder = byLanguage ? layer.AddChild("Video" + h.VideoLanguages[v]) : layer;
+                var path = h.BaseName + "/" + DemoPageExtras.PageLayerName + (byLanguage ? "/Video" + h.VideoLanguages[v] : "") + "/Video_" + video;
                 var viewport = holder.AddChild("Video_" + video);
                 // Over the text block near the page's lower edge, clear of the model standing in the middle.
                 viewport.Position = new System.Numerics.Vector3(0, 0.002f, -0.078f);
@@ -217,8 +221,8 @@ public sealed class DemoCatalogueBuilder
                     bundle.Add(flag, BundleAssetType.Texture, ImageEncoding.Png(MenuArt.Flag(code)), ".png");
                     languages.Set(field + "Sprite", TemplateComponent.Asset(flag));
                 }
-                languages.Set("ItaVideoPlayer", TemplateComponent.Ref(h.BaseName + "/VideoIT"))
-                    .Set("EnVideoPlayer", TemplateComponent.Ref(h.BaseName + "/VideoEN"));
+                languages.Set("ItaVideoPlayer", TemplateComponent.Ref(h.BaseName + "/" + DemoPageExtras.PageLayerName + "/VideoIT"))
+                    .Set("EnVideoPlayer", TemplateComponent.Ref(h.BaseName + "/" + DemoPageExtras.PageLayerName + "/VideoEN"));
             }
             if (h.Colouring)
             {
@@ -242,6 +246,7 @@ public sealed class DemoCatalogueBuilder
                 bundle.Add(h.Audio, BundleAssetType.Audio, Narration(h.Audio), ".wav", new Dictionary<string, string> { ["format"] = "wav" });
                 node.AddChild("Narration").AddComponent("AudioSource").Set("Clip", TemplateComponent.Asset(h.Audio)).Set("PlayOnAwake", false);
             }
+            DemoPageExtras.AddToHandler(item, h, bundle, root, node);
         }
 
         var store = MenuArt.Cover(item.Name + ":store", item.Title, 256);
@@ -262,6 +267,13 @@ public sealed class DemoCatalogueBuilder
     private static byte[] ModelBundle(DemoItem item, DemoHandler h)
     {
         var bundle = new AssetBundleWriter(h.Model);
+        if (h.Kind == DemoHandler.NoModel)
+        {
+            // A game page shows the game itself: its handler's model is an empty object, nothing stands in its way.
+            var empty = new TemplateNode(h.Model);
+            bundle.AddTemplate(h.Model, new Template(h.Model, empty).ToJson());
+            return bundle.ToBytes();
+        }
         GltfModel model;
         if (h.Kind == "colouring")
         {

@@ -56,13 +56,19 @@ public sealed class DemoEdition
                 {
                     if (!IsName(h.Model) || !h.Model.Contains("_Prefab", StringComparison.Ordinal))
                         throw new InvalidDataException($"{origin}: model '{h.Model}' of '{item.Name}' must be a plain name containing _Prefab");
-                    if (!Models.ProceduralModels.Kinds.Contains(h.Kind))
+                    if (h.Kind != DemoHandler.NoModel && !Models.ProceduralModels.Kinds.Contains(h.Kind))
                         throw new InvalidDataException($"{origin}: model '{h.Model}' has unknown kind '{h.Kind}'");
+                    if (h.Kind == DemoHandler.NoModel && (h.Game is null || h.Trackerless))
+                        throw new InvalidDataException($"{origin}: only a game page placed on its page may leave out its model ('{h.Model}')");
                     if (h.Download is not ("Manual" or "OnTrackFound")) throw new InvalidDataException($"{origin}: bad download method '{h.Download}'");
                     if (h.Stage is not ("Plane" or "MidAir")) throw new InvalidDataException($"{origin}: bad stage '{h.Stage}'");
-                    if (h.Page is null && !h.Trackerless) throw new InvalidDataException($"{origin}: '{h.Model}' has neither a page nor trackerless placement");
+                    if (h.Page is null && h.Object is null && !h.Trackerless) throw new InvalidDataException($"{origin}: '{h.Model}' has neither a page, an object nor trackerless placement");
+                    if (h.Object is not null && h.Page is not null) throw new InvalidDataException($"{origin}: '{h.Model}' cannot stand on both a page and an object");
+                    if (h.Localised && h.Page is null) throw new InvalidDataException($"{origin}: localised '{h.Model}' needs a page");
+                    foreach (var place in h.Slideshow)
+                        if (!IsName(place)) throw new InvalidDataException($"{origin}: slideshow picture '{place}' of '{h.Model}' is not a plain name");
                     if (h.Colouring && h.Page is null) throw new InvalidDataException($"{origin}: colouring '{h.Model}' needs a page");
-                    foreach (var name in new[] { h.Model, h.Page, h.Audio }.Concat(h.Videos))
+                    foreach (var name in new[] { h.Model, h.Page, h.Audio, h.Object }.Concat(h.Videos))
                         if (name is not null && (!IsName(name) || !resources.Add(name)))
                             throw new InvalidDataException($"{origin}: resource name '{name}' is not a plain name or is used twice");
                 }
@@ -105,6 +111,9 @@ public sealed class DemoItem
 
 public sealed class DemoHandler
 {
+    /// <summary>The kind of a game page's model when the game's own pieces are all that stands on the page.</summary>
+    public const string NoModel = "none";
+
     public string? Page { get; set; }
     public string Model { get; set; } = "";
     public string Kind { get; set; } = "star";
@@ -119,6 +128,15 @@ public sealed class DemoHandler
     public string? Audio { get; set; }
     public string? Game { get; set; }
     public bool Colouring { get; set; }
+
+    /// <summary>Names of the places whose pictures a frame on the page shows, downloaded with the content.</summary>
+    public List<string> Slideshow { get; set; } = new();
+
+    /// <summary>The page carries a caption, a sign and (with <see cref="Audio"/>) a narration in the reader's language.</summary>
+    public bool Localised { get; set; }
+
+    /// <summary>An object the item's recognition database describes; the model shows on it instead of on a page.</summary>
+    public string? Object { get; set; }
 
     /// <summary>The model's name before "_Prefab": the base of its icon ("_TrackerlessIcon") and model asset names.</summary>
     public string BaseName => Model[..Model.IndexOf("_Prefab", StringComparison.Ordinal)];

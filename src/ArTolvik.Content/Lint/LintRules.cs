@@ -15,5 +15,6 @@ public static class LintRules
         new TalesLint(),
         new PyramidLint(),
         new TextWriterLint(),
+        new HanselWoodLint(),
     };
 }

@@ -80,7 +80,13 @@ public static class ArContentTypes
             .Register<Colouring.SaveToGallery>()
             .Register<FileListDownloadResource>()
             .Register<JpgDownloadResource>()
-            .Register<ArModelTargetDatabaseResource>();
+            .Register<ArModelTargetDatabaseResource>()
+            .Register<PageContent.PagePicture>()
+            .Register<PageContent.PageSlideshow>()
+            .Register<PageContent.PageLabel>()
+            .Register<PageContent.NarrationOnPageFound>()
+            .Register<PageContent.FollowPlacedModel>()
+            .Register<PageContent.RecognisedObjectLink>();
         Colouring.ColouringContentTypes.Register(target);
         Interaction.InteractionContentTypes.Register(target);
         Games.GameContentTypes.Register(target);

@@ -138,6 +138,18 @@ public class ArObjectHandler : Component
         Transform.SetPositionAndRotation(t.WorldPose.Position, t.WorldPose.Rotation);
     }
 
+    /// <summary>
+    /// Follows a target made after the handler came alive (an object of a downloaded recognition database):
+    /// it stays disabled until an AR view in tracker mode starts, like a page's own target.
+    /// </summary>
+    public void AttachImageTarget(ImageTargetBehaviour target)
+    {
+        if (ReferenceEquals(ImageTarget, target)) return;
+        ImageTarget = target;
+        target.Enabled = false;
+        TrackEvents?.RegisterTracking(target);
+    }
+
     private void HookTrackEvents()
     {
         var events = TrackEvents;

@@ -90,14 +90,8 @@ public abstract class ArExtraDownloadResource<T> : Component, IArDownloadableRes
     protected void DisposeDownloads()
     {
         var manager = Downloader;
+        // An entry never found was reported when it was looked up and was never downloaded: nothing to give up.
         foreach (var info in resourceInfos ?? Array.Empty<ResourceInfo>())
-        {
-            if (info.downloadInfo is null)
-            {
-                Log.Error($"Resource - {info.resourceName} - could not be found in CategoryItem resources database");
-                continue;
-            }
-            manager?.TryDispose(info.downloadInfo.Url, this, true);
-        }
+            if (info.downloadInfo is not null) manager?.TryDispose(info.downloadInfo.Url, this, true);
     }
 }

@@ -46,7 +46,11 @@ public static class LocalisedTargets
 
     public static ILocalisedImageTarget? FindImage(GameObject go) => Find(go, imageAdapters);
 
-    public static ILocalisedAudioTarget? FindAudio(GameObject go) => Find(go, audioAdapters);
+    /// <summary>The sound source on the object: a registered kind, else the engine's own audio source.</summary>
+    public static ILocalisedAudioTarget? FindAudio(GameObject go) =>
+        Find(go, audioAdapters) ?? (go.GetComponent<Platform.Audio.AudioSource>() is { } source
+            ? new AudioAdapter<Platform.Audio.AudioSource>(source, a => a.Clip, (a, c) => a.Clip = c)
+            : null);
 
     public static IPanelHeightTarget? FindPanel(GameObject go) => Find(go, panelAdapters);
 
@@ -67,6 +71,8 @@ public static class LocalisedTargets
             if (component is ILocalisedTextTarget direct && direct is ILocalisedRichTextTarget == rich) return direct;
             foreach (var (type, wrap, isRich) in textAdapters)
                 if (isRich == rich && type.IsInstanceOfType(component)) return wrap(component);
+            // The engine's own text is the plain text of any object that has no other.
+            if (!rich && component is Platform.UI.Text uiText) return new TextAdapter<Platform.UI.Text>(uiText, t => t.Value, (t, v) => t.Value = v);
         }
         return null;
     }

@@ -530,8 +530,6 @@ public partial class ArCategoryItemStore : Component
     public void StartArModeSelection()
     {
         if (OpenItem is null) return;
-        if (extraResources is not null)
-            foreach (var extra in extraResources) extra.InitializeResource();
         switch (OpenItem.arEnabledModes)
         {
             case ArCategoryItem.ArEnabledModes.TrackerAndTrackerless:
@@ -564,6 +562,9 @@ public partial class ArCategoryItemStore : Component
             Log.Error("AR cannot start: no AR content host");
             return;
         }
+        // Every way into the AR view (the mode page, a single mode, a start from the command line) uses the extra files.
+        if (extraResources is not null)
+            foreach (var extra in extraResources) extra.InitializeResource();
         host.StartArItem(mode);
     }
 

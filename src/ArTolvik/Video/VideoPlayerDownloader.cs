@@ -29,7 +29,6 @@ public class VideoPlayerDownloader : Component
     public VideoClip? downloadedClip;
     public Routine? downloadRoutine;
 
-    private Routine? feedRoutine;
 
     public ObjectDownloader.AssetBundleDownload? DlObj { get; private set; }
 
@@ -44,9 +43,10 @@ public class VideoPlayerDownloader : Component
 
     public long DownloadedBytes => DlObj?.DownloadedBytes ?? 0;
 
-#pragma warning disable CS0067 // declared for content scripts
+    /// <summary>Raised once the clip is loaded from its bundle; the player of the same video waits for it.</summary>
     public event VideoAvailable? videoBecameAvailable;
-#pragma warning restore CS0067
+
+    private VideoPlayerDownloader? source;
 
     protected override void Awake()
     {
@@ -63,9 +63,18 @@ public class VideoPlayerDownloader : Component
         playerHandler.Initialize(videoOnDisk: true, playButtonColor, videoRenderMode);
         viewport?.SetActive(false);
 
-        var source = FindSource();
-        // The viewport may be this object itself, now inactive: the player (always active) waits for the clip.
-        if (source is not null) feedRoutine = playerHandler.StartRoutine(WaitForClip(source));
+        // The player is fed when the clip arrives, without polling each frame while the page waits for it.
+        source = FindSource();
+        if (source is null) return;
+        if (source.downloadedClip is { } ready) Feed(ready);
+        else source.videoBecameAvailable += Feed;
+    }
+
+    private void Feed(VideoClip clip)
+    {
+        if (source is not null) source.videoBecameAvailable -= Feed;
+        if (playerHandler is null || playerHandler.IsDestroyed) return;
+        playerHandler.PrepareVideo(clip, previewFrame);
     }
 
     /// <summary>The clip this video shows, once it is there (downloaded here or by the downloader above that fetches it).</summary>
@@ -78,16 +87,6 @@ public class VideoPlayerDownloader : Component
                 if (!ReferenceEquals(other, this) && string.Equals(other.ItemId, ItemId, StringComparison.Ordinal))
                     return other;
         return null;
-    }
-
-    private IEnumerator WaitForClip(VideoPlayerDownloader source)
-    {
-        while (source.downloadedClip is null)
-        {
-            if (source.IsDestroyed) yield break;
-            yield return null;
-        }
-        playerHandler?.PrepareVideo(source.downloadedClip, previewFrame);
     }
 
     public void InitializeDownloadInfo(ArCategoryItem catItem) =>
@@ -169,6 +168,7 @@ public class VideoPlayerDownloader : Component
         Log.Info("finished downloading video: " + ItemId);
         Finished = true;
         Downloading = false;
+        videoBecameAvailable?.Invoke(clip);
     }
 
     private void Fail(string logLine, string error)
@@ -187,6 +187,7 @@ public class VideoPlayerDownloader : Component
 
     protected override void OnDestroy()
     {
+        if (source is not null) source.videoBecameAvailable -= Feed;
         if (downloadInfo is null) return;
         if (downloadRoutine is { IsRunning: true }) StopRoutine(downloadRoutine);
         var incomplete = DlObj is not null && !DlObj.Downloaded;

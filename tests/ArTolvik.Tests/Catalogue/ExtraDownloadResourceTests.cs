@@ -191,18 +191,64 @@ public sealed class ExtraDownloadResourceTests : IDisposable
         Assert.Null(c.DatabasePath);
     }
 
-    [Fact]
-    public void ModelTargetDatabaseAnnouncesItselfOnceWhenItsDescriptionIsFound()
+    private string WriteDatabase(string xml, byte[]? data = null)
     {
+        Directory.CreateDirectory(downloader.PathOf("ModelTargets", ""));
+        File.WriteAllText(downloader.PathOf("ModelTargets", "toy.xml"), xml);
+        File.WriteAllBytes(downloader.PathOf("ModelTargets", "toy.dat"), data ?? Array.Empty<byte>());
+        return downloader.PathOf("ModelTargets", "toy.xml");
+    }
+
+    private static byte[] Picture()
+    {
+        var picture = new Texture2D(8, 6);
+        picture.SetPixel(1, 1, Color.White);
+        return picture.EncodeToPng();
+    }
+
+    // Loading an object database means the objects can be tracked: it is announced once, after they are targets.
+    [Fact]
+    public void ModelTargetDatabaseMakesItsObjectsTargetsAndAnnouncesItselfOnce()
+    {
+        var backend = new ArView.FakeArBackend();
+        Platform.Ar.ArSessionDriver.Create(new Platform.Ar.ArSession(backend));
         var item = ItemWith("toy.xml", "toy.dat");
         var c = Component<ArModelTargetDatabaseResource>(null!, "toy.dat", "toy.xml");
         var created = 0;
-        c.databaseCreated += () => created++;
+        var seen = -1;
+        c.databaseCreated += () => { created++; seen = c.modelTargetBehaviours.Count; };
         c.InitializeDownloadInfo(item);
         c.DownloadResource();
+        var png = Picture();
+        WriteDatabase($"<ObjectDatabase name=\"toy\" data=\"toy.dat\"><Object name=\"cup\" width=\"0.08\" offset=\"0\" length=\"{png.Length}\" /></ObjectDatabase>", png);
+
         c.InitializeResource();
         c.InitializeResource();
         Assert.Equal(1, created);
+        Assert.Equal(1, seen);
+        var cup = Assert.IsType<ObjectTargetBehaviour>(c.GetTrackableBehaviour("cup"));
+        Assert.False(cup.Target.Enabled);
+        Assert.Equal(0.08f, cup.Target.Size.X, 4);
+        Assert.Equal("cup", Assert.Single(backend.Targets.Values).Name);
+
+        ArTolvik.Platform.Object.Destroy(c.GameObject);
+        host.Step(2);
+        Assert.Empty(backend.Targets);
+    }
+
+    [Theory]
+    [InlineData("<ObjectDatabase data=\"../toy.dat\"><Object name=\"cup\" width=\"0.1\" offset=\"0\" length=\"4\" /></ObjectDatabase>", "data file name")]
+    [InlineData("<ObjectDatabase data=\"toy.dat\"><Object name=\"cup\" width=\"0.1\" offset=\"0\" length=\"999999\" /></ObjectDatabase>", "inside the data file")]
+    [InlineData("<ObjectDatabase data=\"toy.dat\"><Object name=\"cup\" width=\"0.1\" offset=\"-1\" length=\"4\" /></ObjectDatabase>", "inside the data file")]
+    [InlineData("<ObjectDatabase data=\"toy.dat\"><Object name=\"cup\" width=\"NaN\" offset=\"0\" length=\"4\" /></ObjectDatabase>", "width")]
+    [InlineData("<ObjectDatabase data=\"toy.dat\"><Object name=\"cup\" width=\"0.1\" offset=\"0\" length=\"4\" /><Object name=\"cup\" width=\"0.1\" offset=\"0\" length=\"4\" /></ObjectDatabase>", "repeated")]
+    [InlineData("<!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><ObjectDatabase data=\"toy.dat\">&e;</ObjectDatabase>", "not readable")]
+    [InlineData("<Targets />", "no ObjectDatabase")]
+    public void ADamagedObjectDatabaseIsRefusedWithItsReason(string xml, string reason)
+    {
+        var path = WriteDatabase(xml, new byte[16]);
+        var e = Assert.Throws<InvalidDataException>(() => ObjectTargetDatabase.Read(path));
+        Assert.Contains(reason, e.Message);
     }
 
     [Fact]

@@ -172,6 +172,9 @@ public sealed class DemoLoadTests : IClassFixture<BuiltDemoFolder>
             }
             var model = ArContentTypes.Registry.Instantiate(modelTemplate, handler.Transform, new BundleTemplateAssets(modelBundle));
             var renderers = model.GetComponentsInChildren<ModelRenderer>(includeInactive: true);
+            // A page holding a game may show nothing but the game: its model is then an empty object.
+            var gamePage = handler.Transform.Children.Any(c => c.GameObject.Tag == DemoCatalogueBuilder.GameSlotTag);
+            if (gamePage && model.Transform.Children.Count == 0 && model.Components.Count(c => c is not Transform) == 0) continue;
             if (renderers.Length == 0 || renderers.Any(r => r.Model is null))
                 problems.Add($"{at}: '{handler.itemId}' has no model renderer with a model");
             // A drawing speaks its name in the selected language: one clip per language behind one selector.
