@@ -177,9 +177,11 @@ public sealed class DemoPageContentTests : IDisposable
     {
         var store = OpenStore("CastelloIncantato");
         var castle = Handler(store, "Castello");
-        var player = castle.GetComponentInChildren<VideoPlayerHandler>(includeInactive: true)!;
+        // The page's video in the reader's language (English here; the other waits behind the language button).
+        var player = castle.GetComponentsInChildren<VideoPlayerHandler>(includeInactive: true).First(p => p.GameObject.ActiveInHierarchy);
         // The clip reached its player through the download's announcement.
-        Assert.Same(castle.videos.Single().downloadedClip, player.player!.Clip);
+        Assert.Contains(player.player!.Clip, castle.videos.Select(v => v.downloadedClip));
+        Assert.NotNull(player.player.Clip);
         ArSessionHost.CameraPosition = () => new Vector3(0, 0.5f, 1.5f);
         store.StartArModeSelection();
         store.StartArClicked(1);
@@ -187,7 +189,7 @@ public sealed class DemoPageContentTests : IDisposable
 
         var placedAt = new Vector3(0.4f, 0, 0.2f);
         castle.ContentPlaced(placedAt, Quaternion.Identity);
-        var layer = player.Transform.Parent!.GetComponent<FollowPlacedModel>()!;
+        var layer = player.GameObject.GetComponentInParent<FollowPlacedModel>()!;
         Assert.Equal(1, layer.Followed);
         var video = player.Transform.Position;
         var toViewer = Vector3.Normalize(new Vector3(0 - placedAt.X, 0, 1.5f - placedAt.Z));
