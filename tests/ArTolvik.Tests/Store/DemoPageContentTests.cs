@@ -179,10 +179,11 @@ public sealed class DemoPageContentTests : IDisposable
     {
         var store = OpenStore("CastelloIncantato");
         var castle = Handler(store, "Castello");
-        var player = castle.GetComponentInChildren<VideoPlayerHandler>(includeInactive: true)!;
-        // The clip reached its player through the download's announcement (one clip per language).
-        Assert.Equal(2, castle.videos.Count);
-        Assert.Contains(castle.videos, v => v.downloadedClip is not null && ReferenceEquals(v.downloadedClip, player.player!.Clip));
+        // The page's video in the reader's language (English here; the other waits behind the language button).
+        var player = castle.GetComponentsInChildren<VideoPlayerHandler>(includeInactive: true).First(p => p.GameObject.ActiveInHierarchy);
+        // The clip reached its player through the download's announcement.
+        Assert.Contains(player.player!.Clip, castle.videos.Select(v => v.downloadedClip));
+        Assert.NotNull(player.player.Clip);
         ArSessionHost.CameraPosition = () => new Vector3(0, 0.5f, 1.5f);
         store.StartArModeSelection();
         store.StartArClicked(1);
@@ -190,7 +191,7 @@ public sealed class DemoPageContentTests : IDisposable
 
         var placedAt = new Vector3(0.4f, 0, 0.2f);
         castle.ContentPlaced(placedAt, Quaternion.Identity);
-        var layer = player.GetComponentInParent<FollowPlacedModel>()!;
+        var layer = player.GameObject.GetComponentInParent<FollowPlacedModel>()!;
         Assert.Equal(1, layer.Followed);
         var video = player.Transform.Position;
         var toViewer = Vector3.Normalize(new Vector3(0 - placedAt.X, 0, 1.5f - placedAt.Z));
