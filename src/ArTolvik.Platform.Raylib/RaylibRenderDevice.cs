@@ -47,6 +47,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private int litLightDir, litLightColor, litAmbient, litUv, unlitUv;
     private bool initialised;
     private RTexture white;
+    private readonly RaylibUiShaders uiShaders = new();
 
     /// <summary>Whether the window has multisampled edges.</summary>
     public bool Multisampled { get; set; }
@@ -559,6 +560,13 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         var (tex, flip) = TextureOf(c.Texture);
         var uv = c.Uv;
         if (flip) uv = new Rect(uv.X, 1 - uv.Y, uv.Width, -uv.Height);
+        if (c.Material is { } material && uiShaders.Begin(material))
+        {
+            var whole = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+            RL.DrawTexturePro(tex, whole, R(c.Rect), Vector2.Zero, 0, ToRl(c.Color));
+            uiShaders.End();
+            return;
+        }
         if (c.Radius > 0.5f)
         {
             DrawTexturedRounded(tex, c.Rect, uv, c.Radius, ToRl(c.Color));
@@ -631,6 +639,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void Dispose()
     {
         post.Dispose();
+        uiShaders.Dispose();
         foreach (var (weak, free) in owned)
         {
             free();

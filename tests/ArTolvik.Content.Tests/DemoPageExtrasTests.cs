@@ -10,7 +10,7 @@ namespace ArTolvik.Content.Tests;
 public sealed class DemoPageExtrasTests
 {
     // Games whose own board, pieces or panels fill the page: nothing else may stand there.
-    private static readonly string[] PageFillingGames = { "Tabula", "Tris", "Fifteen", "Quiz", "HeadBumper" };
+    private static readonly string[] PageFillingGames = { "Tabula", "Tris", "Fifteen", "Quiz", "HeadBumper", "TextWriter" };
 
     private readonly BuiltDemo demo;
 

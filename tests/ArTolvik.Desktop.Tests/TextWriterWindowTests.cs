@@ -57,9 +57,11 @@ public sealed class TextWriterWindowTests : IDisposable
         var deletes = string.Concat(Enumerable.Repeat("click @Delete\nwait 0.1\n", 12));
         // "Ciao": shift for the capital, then the keys of c, i, a, o.
         var word = string.Concat(new[] { "Shift", "Key3_2", "Key1_7", "Key2_0", "Key1_8" }.Select(k => $"click @{k}\nwait 0.15\n"));
-        var script = CloseWarning + "wait 3\nscreenshot white\n"
-            + "click @ChangeColorButton\nwait 0.5\nclick @Hue16\nwait 0.8\nscreenshot picker\nclick @Close\nwait 1\nscreenshot hello\n"
-            + "click @EditButton\nwait 0.8\n" + deletes + word + "wait 0.8\nscreenshot keyboard\nclick @Done\nwait 1.5\nquit\n";
+        // Each step waits for what it needs to be shown: on a loaded machine the page may drop out of
+        // tracking for a moment, which hides the page's screens with it.
+        var script = CloseWarning + "waitfor EditButton 30\nwait 2\nscreenshot white\n"
+            + "click @ChangeColorButton\nwaitfor Hue16 10\nclick @Hue16\nwait 0.8\nscreenshot picker\nclick @Close\nwaitfor Logo 10\nwait 0.5\nscreenshot hello\n"
+            + "waitfor EditButton 10\nclick @EditButton\nwaitfor Delete 10\n" + deletes + word + "wait 0.8\nscreenshot keyboard\nclick @Done\nwaitfor EditButton 10\nwait 1.5\nquit\n";
         await Task.Run(() =>
         {
             var data = Path.Combine(folder, "data");
@@ -84,7 +86,9 @@ public sealed class TextWriterWindowTests : IDisposable
         Assert.True(hello.Count > 800, $"the line did not turn blue: {hello.Count}");
         // The picker was up with its blue chosen (the preview in its ring), and the title is back once it closed.
         Assert.True(Share(Shot("picker"), (0.79, 0.37, 0.87, 0.5), (0, 0, 255), 30) > 0.8, "the picker's preview is not blue");
-        Assert.True(Share(Shot("hello"), (0.77, 0.2, 0.95, 0.26), (255, 212, 51)) > 0.5, "the title did not come back");
+        // (The screen is fitted between the AR bars, whose height the view settles on as it opens: the title
+        // may stand a little higher or lower.)
+        Assert.True(Share(Shot("hello"), (0.77, 0.08, 0.95, 0.32), (255, 212, 51)) > 0.25, "the title did not come back");
         // The keyboard was up, its keys white on its light panel, over the lower part of the view.
         Assert.True(Share(Shot("keyboard"), (0.12, 0.5, 0.88, 0.8), (255, 255, 255), 12) > 0.45, "no keyboard keys");
         // "Ciao" is blue too and far fewer blocks than "Hello World!" (about a third; the desk camera drifts meanwhile).

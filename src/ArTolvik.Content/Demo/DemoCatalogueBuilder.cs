@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "7";
+    public const string GeneratorVersion = "8";
     public const string StateFileName = ".build-state.json";
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
@@ -197,11 +197,12 @@ public sealed class DemoCatalogueBuilder
                 var video = h.Videos[v];
                 // The downloader on the handler fetches the clip; the one under it plays it on the page.
                 node.AddComponent("VideoPlayerDownloader").Set("ItemId", video).Set("initializePlayback", false);
-                // In the page's layer, which goes with the model when it is placed on a table; a video of one
-                // language sits in a holder of its own there, so that the language button switches it as a whole.
+                // In the page's layer, which goes with the model when it is placed on a table. A video of one language
+                // sits in a holder of its own there, so that the language button switches it as a whole.
                 var layer = DemoPageExtras.PageLayer(node);
                 var holder = byLanguage ? layer.AddChild("Video" + h.VideoLanguages[v]) : layer;
-                var path = h.BaseName + "/" + DemoPageExtras.PageLayerName + (byLanguage ? "/Video" + h.VideoLanguages[v] : "") + "/Video_" + video;
+                var layerPath = h.BaseName + "/" + DemoPageExtras.PageLayerName;
+                var path = byLanguage ? layerPath + "/Video" + h.VideoLanguages[v] + "/Video_" + video : layerPath + "/Video_" + video;
                 var viewport = holder.AddChild("Video_" + video);
                 // Over the text block near the page's lower edge, clear of the model standing in the middle.
                 viewport.Position = new System.Numerics.Vector3(0, 0.002f, -0.078f);

@@ -159,6 +159,7 @@ internal struct FrameSignature
         Add(c.Inner);
         Add(c.StartAngle);
         Add(c.EndAngle);
+        c.Material?.AddTo(ref this);
     }
 
     internal void AddMaterial(string shader, bool transparent, Vector2 scale, Vector2 offset,

@@ -13,6 +13,13 @@ public sealed class Material
     public const string Lit = "lit";
     public const string Unlit = "unlit";
 
+    /// <summary>Interface shaders draw a UI rectangle: a spinning ring, a sideways-scrolling picture, a turned window onto a picture.</summary>
+    public const string UiLoadingCircle = "ui/loading-circle";
+    public const string UiScrollOffset = "ui/scroll-offset";
+    public const string UiWindow = "ui/window";
+
+    public static bool IsUiShader(string shader) => shader.StartsWith("ui/", StringComparison.Ordinal);
+
     private readonly Dictionary<string, Asset?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -92,6 +99,12 @@ public sealed class Material
     public Matrix4x4 GetMatrix(string name) => matrices.TryGetValue(name, out var m) ? m : Matrix4x4.Identity;
 
     public IEnumerable<string> TexturePropertyNames => textures.Keys;
+
+    public IReadOnlyDictionary<string, float> Floats => floats;
+
+    public IReadOnlyDictionary<string, Color> Colors => colors;
+
+    public IReadOnlyDictionary<string, Matrix4x4> Matrices => matrices;
 
     internal void AddTo(ref FrameSignature signature) =>
         signature.AddMaterial(Shader, RenderQueueTransparent, MainTextureScale, MainTextureOffset, textures, colors, floats, vectors, matrices);

@@ -81,6 +81,11 @@ public class Image : Graphic
         }
 
         var dst = PreserveAspect ? FitAspect(r, Sprite.Size) : r;
+        if (Material is { } material && Rendering.Material.IsUiShader(material.Shader))
+        {
+            list.Shaded(dst, Sprite.Texture, Sprite.UvOf(Sprite.PixelRect), color, material);
+            return;
+        }
         list.Texture(dst, Sprite.Texture, Sprite.UvOf(Sprite.PixelRect), color, radius);
         if (BorderWidth > 0) list.FillRect(dst, Color.Clear, radius, BorderWidth * ctx.Scale, ctx.Fade(BorderColor));
     }

@@ -35,6 +35,11 @@ public class RawImage : Graphic
     public override void Paint(UiDrawList list, Rect r, in UiPaintContext ctx)
     {
         var color = ctx.Fade(EffectiveColor);
+        if (Material is { } material && Rendering.Material.IsUiShader(material.Shader))
+        {
+            list.Shaded(r, texture, UvRect, color, material);
+            return;
+        }
         if (texture is null)
         {
             list.FillRect(r, color, CornerRadius * ctx.Scale);

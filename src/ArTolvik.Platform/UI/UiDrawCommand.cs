@@ -25,4 +25,6 @@ public struct UiDrawCommand
     public float Inner;
     public float StartAngle;
     public float EndAngle;
+    /// <summary>Texture: a UI shader ("ui/...") and its properties that draw the rectangle instead of a plain copy.</summary>
+    public Rendering.Material? Material;
 }

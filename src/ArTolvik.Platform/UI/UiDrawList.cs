@@ -50,6 +50,10 @@ public sealed class UiDrawList
     public void Texture(Rect r, Asset texture, Rect uv, Color tint, float radius = 0) =>
         Add(new UiDrawCommand { Kind = UiDrawKind.Texture, Rect = r, Texture = texture, Uv = uv, Color = tint, Radius = radius });
 
+    /// <summary>A rectangle drawn by a UI shader; without a texture the shader reads plain white.</summary>
+    public void Shaded(Rect r, Asset? texture, Rect uv, Color tint, Rendering.Material material) =>
+        Add(new UiDrawCommand { Kind = UiDrawKind.Texture, Rect = r, Texture = texture, Uv = uv, Color = tint, Material = material });
+
     public void Text(Rect r, string text, float fontSize, FontStyle style, Color color) =>
         Add(new UiDrawCommand { Kind = UiDrawKind.Text, Rect = r, Text = text, FontSize = fontSize, Style = style, Color = color });
 

@@ -228,6 +228,14 @@ public sealed class CatalogueScreens
         var error = UiKit.Wrapped(UiKit.Label(left, "DownloadError", string.Empty, 14, UiTheme.Danger, TextAnchor.MiddleLeft, bold: true));
         error.GameObject.SetActive(false);
 
+        // A spinning ring at the card's corner while the content is still coming.
+        var spinner = UiKit.Anchored(downloads, "LoadingCircle", new Vector2(1, 1), new Vector2(30, 30), new Vector2(-12, -10), new Vector2(1, 1));
+        UiKit.Size(spinner).IgnoreLayout = true;
+        var ring = spinner.GameObject.AddComponent<RawImage>();
+        ring.RaycastTarget = false;
+        spinner.GameObject.AddComponent(new TrippyLoadingCircle { tripImage = ring });
+        spinner.GameObject.SetActive(false);
+
         var start = UiKit.KeyButton(body, "StartButton", "ui_start_ar", () =>
         {
             store.StartArModeSelection();
@@ -239,6 +247,8 @@ public sealed class CatalogueScreens
 
         var description = UiKit.Wrapped(UiKit.Label(body, "Description", string.Empty, 15, UiTheme.Ink, TextAnchor.UpperLeft));
         description.LineSpacing = 1.2f;
+        // Below the text, so Start stays where the eye finds it in a narrow window.
+        BuildPictureStrip(body, store);
 
         store.addressText = address;
         store.tagsText = tags;
@@ -253,7 +263,61 @@ public sealed class CatalogueScreens
         store.hideStartLabelsWhileLoading = false;
         store.mainAppHandler = main;
         storePage.GameObject.AddComponent(store);
+        storePage.GameObject.AddComponent(new StoreLoadingIndicator { store = store, circle = spinner.GameObject, error = error.GameObject });
         return store;
+    }
+
+    /// <summary>The item's pictures in a strip that snaps page by page, dots below; hidden until they arrive.</summary>
+    private static void BuildPictureStrip(RectTransform column, ArCategoryItemStore store)
+    {
+        var frame = UiKit.Rect(column, "Pictures");
+        UiKit.Panel(frame, UiTheme.Card, UiTheme.CardRadius, shadow: true);
+        UiKit.FittedColumn(frame, 6, new RectOffset(10, 10, 10, 8));
+        var view = UiKit.Rect(frame, "PictureStrip");
+        var viewImage = UiKit.Panel(view, UiTheme.Field, 12);
+        viewImage.RaycastTarget = true;
+        view.GameObject.AddComponent<RectMask2D>();
+        var heightFitter = view.GameObject.AddComponent<ContentFitter>();
+        heightFitter.ratio = StorePictureStrip.HeightRatio;
+        heightFitter.layoutElement = UiKit.Size(view, preferredHeight: StorePictureStrip.DesignWidth * StorePictureStrip.HeightRatio);
+        var content = UiKit.Rect(view, "Pages");
+        var snap = view.GameObject.AddComponent<ScrollViewSnap>();
+        snap.Content = content;
+
+        var dotsRow = UiKit.Rect(frame, "PageDots");
+        dotsRow.SizeDelta = new Vector2(0, 14);
+        var dotsLayout = UiKit.Size(dotsRow, preferredHeight: 14);
+        var lift = dotsRow.GameObject.AddComponent<LayoutElementShenanigan>();
+        lift.rectTransform = dotsRow;
+        lift.layoutElement = dotsLayout;
+        var dotsHolder = UiKit.Anchored(dotsRow, "Dots", new Vector2(0.5f, 0.5f), new Vector2(14, 14), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var row = UiFactory.AddLayout<HorizontalLayoutGroup>(dotsHolder, 7, alignment: TextAnchor.MiddleCenter);
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        var dotsFitter = dotsHolder.GameObject.AddComponent<AspectRatioListFitter>();
+        dotsFitter.fitOnAxis = FitAxis.Horizontal;
+        dotsFitter.ratio = 1.5f;
+        var template = UiKit.Rect(frame, "DotTemplate");
+        UiKit.Panel(template, UiTheme.Primary, 7);
+        UiKit.Size(template, preferredHeight: 14, preferredWidth: 14);
+        template.SizeDelta = new Vector2(14, 14);
+        template.GameObject.SetActive(false);
+        var bar = dotsRow.GameObject.AddComponent<HorizontalSnapScrollBar>();
+        bar.Snap = snap;
+        bar.BlobTemplate = template.GameObject;
+        bar.Content = dotsHolder;
+        bar.Bind();
+        snap.OnPagesChanged.AddListener(dotsFitter.Fit);
+
+        // The strip watches from the column, so it still runs while its hidden frame waits for pictures.
+        var strip = column.GameObject.AddComponent<StorePictureStrip>();
+        strip.store = store;
+        strip.snap = snap;
+        strip.dots = bar;
+        strip.heightFitter = heightFitter;
+        strip.dotsFitter = dotsFitter;
+        strip.frame = frame.GameObject;
+        frame.GameObject.SetActive(false);
     }
 
     /// <summary>The page that asks how to start an item that can be used both ways: on its printed pages or on a table.</summary>
@@ -265,6 +329,7 @@ public sealed class CatalogueScreens
             p.hasBackButton = true;
             p.titleKey = "ui_mode_title";
         });
+        Backdrop.Add(content, UiTheme.Primary with { a = 0.16f });
         var (_, body) = UiKit.VerticalScroll(content, 16, new RectOffset(UiTheme.Margin, UiTheme.Margin, 16, 24));
         var question = UiKit.Wrapped(UiKit.KeyLabel(body, "Question", "ui_mode_question", 18, UiTheme.Ink, TextAnchor.MiddleLeft, bold: true));
         question.LineSpacing = 1.15f;

@@ -52,6 +52,9 @@ public sealed class MainSceneBuilder
     public Result Build()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // Development pictures on request: ARTOLVIK_DEV_GRADIENTS=1 writes them into the data folder.
+        if (Environment.GetEnvironmentVariable("ARTOLVIK_DEV_GRADIENTS") == "1")
+            new GameObject("GradientCircle").AddComponent(new Screens.GradientCircle { saveCircleTest = true, saveGradientTest = true });
         if (ObjectDownloader.Instance is null || ObjectDownloader.Instance.IsDestroyed)
             new GameObject("ObjectDownloader").AddComponent<ObjectDownloader>();
 
@@ -456,6 +459,7 @@ public sealed class MainSceneBuilder
     {
         DownloadStats? made = null;
         Text? slow = null;
+        RectTransform? ring = null;
         var panel = DialogBuilder.Create<MessagePanel>("ManifestPanel", 21, mainScaler, false, 340, _ => Array.Empty<DialogBuilder.DialogButton>(), (card, _) =>
         {
             var fill = ProgressBar.Add(card, 8, 4);
@@ -467,9 +471,17 @@ public sealed class MainSceneBuilder
             made = card.GameObject.AddComponent<DownloadStats>();
             made.fillImage = new StatsFillPart(fill);
             made.totalDownloadText = new StatsTextPart(numbers);
+            ring = UiKit.Anchored(card, "LoadingCircle", new Vector2(1, 1), new Vector2(28, 28), new Vector2(-14, -14), new Vector2(1, 1));
+            UiKit.Size(ring).IgnoreLayout = true;
+            var image = ring.GameObject.AddComponent<RawImage>();
+            image.RaycastTarget = false;
+            ring.GameObject.AddComponent(new Screens.TrippyLoadingCircle { tripImage = image });
+            ring.GameObject.SetActive(false);
         });
         stats = made!;
         slowLine = slow!;
+        // The ring turns only while the catalogue is being fetched: a closed panel keeps nothing moving.
+        panel.GameObject.AddComponent(new Screens.ShowWhile { target = ring!.GameObject, condition = () => panel.IsOpen });
         return panel;
     }
 

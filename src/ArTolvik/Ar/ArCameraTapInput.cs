@@ -13,10 +13,20 @@ public class ArCameraTapInput : Component
 
     public int TapsHandled { get; private set; }
 
+    /// <summary>Set when a touch filter of the interface hands the taps in through <see cref="Place"/>.</summary>
+    public bool filteredElsewhere;
+
     protected override void Update()
     {
-        if (!ArState.Of(GameObject.Engine).IsArEnabled || arCamera is null || !Platform.Input.Input.PointerDown) return;
+        if (filteredElsewhere || !Platform.Input.Input.PointerDown) return;
         if (EventSystem.Current is { } events && events.IsPointerOverGameObject()) return;
-        if (arCamera.Tap(Platform.Input.Input.PointerPosition)) TapsHandled++;
+        Place(Platform.Input.Input.PointerPosition);
+    }
+
+    /// <summary>A tap on the world at a screen point (pixels, origin bottom-left).</summary>
+    public void Place(System.Numerics.Vector2 position)
+    {
+        if (!ArState.Of(GameObject.Engine).IsArEnabled || arCamera is null) return;
+        if (arCamera.Tap(position)) TapsHandled++;
     }
 }

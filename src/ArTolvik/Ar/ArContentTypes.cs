@@ -73,6 +73,8 @@ public static class ArContentTypes
             .Register<Easing.ScaleEaser>()
             .Register<ParticleSystem>()
             .Register<Screens.AudioSelector>()
+            .Register<Screens.SoundEnabler>()
+            .Register<Screens.ToggleOFF>()
             .Register<Localisation.LanguageObject>()
             .Register<Localisation.MultiLanguageText>()
             .Register<Localisation.MultiLanguageImage>()

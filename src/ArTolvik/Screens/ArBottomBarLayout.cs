@@ -21,6 +21,7 @@ public sealed class ArBottomBarLayout : Component
     public static readonly Color Accent = new(0.31f, 0.42f, 0.93f, 1f);
     public static readonly Color Ink = new(0.12f, 0.16f, 0.22f, 1f);
     public static readonly Color Light = new(0.97f, 0.97f, 0.99f, 1f);
+    public static readonly Color MutedChip = new(0.78f, 0.80f, 0.85f, 0.94f);
 
     public MainAppHandler? main;
     public ArCameraRig? rig;
@@ -33,6 +34,8 @@ public sealed class ArBottomBarLayout : Component
     public GameObject? shareChoices;
     public Text? torchText;
     public Text? soundText;
+    public CustomButton? soundSwitch;
+    public ArLanguageMenu? languageMenu;
     public InputField? searchField;
     public Text? searchPlaceholder;
     public GameObject? cameraEndedHint;
@@ -82,6 +85,7 @@ public sealed class ArBottomBarLayout : Component
         layout.searchField = field;
         layout.searchPlaceholder = placeholder;
         main.searchFieldCanvas ??= searchBox.GameObject;
+        layout.languageMenu = ArLanguageMenu.Build(top, root, Chip);
 
         // Hints in the middle of the view.
         main.trackerHelper = Hint(root, "TrackerHelper", "ui_hint_tracker");
@@ -117,11 +121,25 @@ public sealed class ArBottomBarLayout : Component
         UiFactory.Size(leftSpacer, 0, 10, 1);
         b.trackerlessListButton = ButtonWith(bar.Transform, "ListButton", LanguageManager.GetText("ui_ar_list"), 150, 64, b.ItemListClicked).GameObject;
         b.clearItemsButton = ButtonWith(bar.Transform, "ClearButton", LanguageManager.GetText("ui_ar_clear"), 150, 64, rig.TrackerlessList.ClearPlacedTrackerlessItems).GameObject;
-        var sound = ButtonWith(bar.Transform, "SoundButton", "♪", 64, 64, () => b.SetAudioEnableButton(!b.soundIconOn));
+        var sound = ButtonWith(bar.Transform, "SoundButton", "♪", 64, 64, () => layout.soundSwitch?.OnClicked());
         layout.soundText = sound.GetComponentInChildren<Text>();
+        // The sound switch: its state drives the bar, the button's tint and a strike shown while muted.
+        var strike = UiFactory.CreateImage("MutedStrike", sound.Transform, Accent, 2);
+        strike.RaycastTarget = false;
+        strike.RectTransform.AnchorMin = strike.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        strike.RectTransform.SizeDelta = new Vector2(40, 4);
+        var inverse = strike.GameObject.AddComponent<InverseToggle>();
+        var tint = (ColorToggle)sound.GameObject.AddComponent(new ColorToggle { toggleImage = sound.TargetGraphic as Image, colorOn = Chip, colorOff = MutedChip });
+        layout.soundSwitch = (CustomButton)sound.GameObject.AddComponent(new CustomButton());
+        layout.soundSwitch.onStateChanged += on =>
+        {
+            if (b.soundIconOn != on) b.SetAudioEnableButton(on);
+            tint.ToggleColor(on);
+            inverse.InverseSetActive(on);
+        };
         b.soundButton = sound.GameObject;
         b.soundSpacer = UiFactory.CreateRect("SoundSpacer", bar.Transform).GameObject;
-        ButtonWith(bar.Transform, "PhotoButton", LanguageManager.GetText("ui_ar_photo"), 150, 64, b.TakeScreenShot, accent: true);
+        ShutterWith(bar.Transform, "PhotoButton", LanguageManager.GetText("ui_ar_photo"), 150, 64, b.TakeScreenShot);
         var rightSpacer = UiFactory.CreateRect("RightSpacer", bar.Transform);
         UiFactory.Size(rightSpacer, 0, 10, 1);
         b.canvas = bar.GameObject;
@@ -164,7 +182,12 @@ public sealed class ArBottomBarLayout : Component
         main.arCanvas = canvas.GameObject;
         canvas.GameObject.SetActive(false);
         if (rig.Camera.GetComponent<ArCameraTapInput>() is null)
-            rig.Camera.GameObject.AddComponent(new ArCameraTapInput { arCamera = rig.Camera });
+        {
+            // Taps on the world reach the camera only when they begin away from the bar and the lists.
+            var tap = (ArCameraTapInput)rig.Camera.GameObject.AddComponent(new ArCameraTapInput { arCamera = rig.Camera, filteredElsewhere = true });
+            var filter = (InputUiFilter)rig.Camera.GameObject.AddComponent(new InputUiFilter { filterPresses = true });
+            filter.OnSuccessInputFilter += tap.Place;
+        }
         return layout;
     }
 
@@ -227,6 +250,24 @@ public sealed class ArBottomBarLayout : Component
         return box.GameObject;
     }
 
+    /// <summary>The shutter: an accent button that shows a pressed ring for as long as it is held.</summary>
+    private static ButtonClickedDetail ShutterWith(Transform parent, string name, string label, float w, float h, Action onClick)
+    {
+        var img = UiFactory.CreateImage(name, parent, Accent, 14);
+        UiFactory.Size(img, w, h);
+        var pressed = UiFactory.CreateImage("PressedDetail", img.Transform, new Color(0, 0, 0, 0.22f), 14);
+        pressed.RectTransform.Stretch();
+        pressed.BorderWidth = 3;
+        pressed.BorderColor = Light;
+        pressed.RaycastTarget = false;
+        var button = (ButtonClickedDetail)img.GameObject.AddComponent(new ButtonClickedDetail { pointerDownGraphic = pressed.GameObject });
+        pressed.GameObject.SetActive(false);
+        button.OnClick.AddListener(onClick);
+        var text = UiFactory.CreateText("Label", img.Transform, label, 20, Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.RectTransform.Stretch(6, 0, 6, 0);
+        return button;
+    }
+
     internal static Button ButtonWith(Transform parent, string name, string label, float w, float h, Action onClick, bool accent = false, int fontSize = 20)
     {
         var img = UiFactory.CreateImage(name, parent, accent ? Accent : Chip, 14);
@@ -268,7 +309,9 @@ public sealed class ArBottomBarLayout : Component
         if (savedPathText is not null) savedPathText.Value = bar.SavedPath ?? string.Empty;
         if (shareChoices is not null && shareChoices.ActiveSelf != bar.ShareOptionsShown) shareChoices.SetActive(bar.ShareOptionsShown);
         if (torchText is not null) torchText.Value = LanguageManager.GetText(main.FlashLightShowsOn ? "ui_torch_on" : "ui_torch");
-        if (soundText is not null) soundText.Value = bar.soundIconOn ? "♪" : "×";
+        if (soundText is not null) soundText.Value = "♪";
+        // The bar's sound flag can be set from elsewhere (content that brings its own sound); the switch follows.
+        if (soundSwitch is not null && soundSwitch.CurrentState != bar.soundIconOn) soundSwitch.SetState(bar.soundIconOn);
         if (searchPlaceholder is not null && main.handlerSearch is not null) searchPlaceholder.Value = main.SearchFieldPlaceholderText;
         // A recording played once leaves the view on its last picture: say so rather than look frozen.
         bool ended = MainAppHandler.IsArEnabled && rig.SessionHost.Session is { SourceEnded: true };

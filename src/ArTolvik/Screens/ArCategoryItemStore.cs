@@ -355,8 +355,12 @@ public partial class ArCategoryItemStore : Component
             var retrying = downloads.FirstOrDefault(d => d.DownloadState == ObjectDownloader.ObjectDownload.DownloadStatus.RecoverableError);
             if (retrying is not null) ShowRetry(retrying.Error);
             else ClearRetry();
+            // The content's extra files (pictures, recognition databases) are waited for too while they are on their
+            // way, so the AR view starts with them; one that failed for good does not hold the page back.
+            var extrasOnTheirWay = extras.SelectMany(e => e.GetDownloadObjects()).OfType<ObjectDownloader.ObjectDownload>()
+                .Any(d => d.DownloadState is ObjectDownloader.ObjectDownload.DownloadStatus.Downloading or ObjectDownloader.ObjectDownload.DownloadStatus.RecoverableError);
             // A handler that failed for good ends the wait: the page says so and the rest can still be used.
-            if (finished + failed >= manualList.Count)
+            if (finished + failed >= manualList.Count && (failed > 0 || !extrasOnTheirWay))
             {
                 if (failed > 0) ShowError();
                 break;

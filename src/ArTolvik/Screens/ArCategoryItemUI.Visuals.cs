@@ -115,9 +115,13 @@ public partial class ArCategoryItemUI : IUIVisibility
         if (rt is null) return true;
         var canvas = rt.GameObject.GetComponentInParent<Canvas>();
         if (canvas is null) return true;
-        var screen = new Platform.UI.Rect(0, 0, Screen.Width / Math.Max(0.0001f, canvas.ResolvedScale), Screen.Height / Math.Max(0.0001f, canvas.ResolvedScale));
-        var clip = ClipRect(rt) ?? screen;
-        return rt.WorldRect.Overlaps(clip.Intersect(screen));
+        var scale = Math.Max(0.0001f, canvas.ResolvedScale);
+        var screen = new Platform.UI.Rect(0, 0, Screen.Width, Screen.Height);
+        var view = ClipRect(rt) is { } c ? new Platform.UI.Rect(c.X * scale, c.Y * scale, c.Width * scale, c.Height * scale).Intersect(screen) : screen;
+        if (rt.CountCornersInside(view) > 0) return true;
+        // A row taller or wider than the view can have every corner outside it and still show its middle.
+        var w = rt.WorldRect;
+        return new Platform.UI.Rect(w.X * scale, w.Y * scale, w.Width * scale, w.Height * scale).Overlaps(view);
     }
 
     /// <summary>The viewport that clips this row, if any: rows scrolled out of it count as hidden.</summary>

@@ -10,6 +10,8 @@ public class ImageHorizontalOffset : Component
     public Image? image;
     public float offset;
 
+    protected override bool KeepsFramesRunning => speed != 0 && image?.Material is not null;
+
     protected override void Awake() => image ??= GetComponent<Image>();
 
     protected override void Update()

@@ -12,13 +12,20 @@ public class ImageWindow : Component
     public float scale = 1;
     public bool scaleRespectsScreenRatio = true;
 
-    protected override bool WantsFrameCallbacks => false;
+    private (int W, int H) appliedFor;
 
     protected override void Awake() => Apply();
+
+    // A resized window changes the screen's shape; the window onto the picture follows it.
+    protected override void Update()
+    {
+        if (scaleRespectsScreenRatio && appliedFor != (Screen.Width, Screen.Height)) Apply();
+    }
 
     public void Apply()
     {
         if (imageMaterial is null) return;
+        appliedFor = (Screen.Width, Screen.Height);
         // A zero or broken scale set in the scene would divide by zero; it counts as 1.
         var k = scale > 1e-6f && float.IsFinite(scale) ? 1f / scale : 1f;
         var ratio = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;

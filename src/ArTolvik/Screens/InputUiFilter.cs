@@ -12,7 +12,15 @@ public class InputUiFilter : Component
 
     public event InputEvent? OnSuccessInputFilter;
 
-    protected override bool WantsFrameCallbacks => false;
+    /// <summary>When set, the filter looks at every press itself (presses only: a tap is one event, not two).</summary>
+    public bool filterPresses;
+
+    protected override bool WantsFrameCallbacks => filterPresses;
+
+    protected override void Update()
+    {
+        if (Input.PointerDown) ProcessInput(Input.PointerPosition);
+    }
 
     public void ProcessInput(Vector2 mPos)
     {

@@ -252,6 +252,26 @@ public sealed class ExtraDownloadResourceTests : IDisposable
     }
 
     [Fact]
+    public void APictureArrivingAfterTheStartIsDecodedWhenAskedFor()
+    {
+        var item = ItemWith("late.jpg");
+        downloader.CompleteAtOnce = false;
+        var c = Component<JpgDownloadResource>("Pictures", "late.jpg");
+        c.InitializeDownloadInfo(item);
+        c.DownloadResource();
+        c.InitializeResource();
+        Assert.Null(c.GetTexture("late.jpg"));
+
+        var path = downloader.PathOf("Pictures", "late.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, new Texture2D(5, 4).EncodeToJpg());
+        ((FolderDownloader.Download)c.ResourceDownloadObjects[0]).DownloadedFilePath = path;
+        var late = c.GetTexture("late.jpg");
+        Assert.Equal((5, 4), (late!.Width, late.Height));
+        Assert.Same(late, c.GetTexture("late.jpg"));
+    }
+
+    [Fact]
     public void JpgResourceDecodesItsDownloadedPicturesIntoTheCacheAndSkipsBrokenOnes()
     {
         var item = ItemWith("apple.jpg", "broken.jpg");

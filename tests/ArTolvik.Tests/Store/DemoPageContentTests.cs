@@ -73,7 +73,8 @@ public sealed class DemoPageContentTests : IDisposable
         var store = OpenStore("CastelloIncantato");
         var garden = Handler(store, "Giardino");
         var pictures = garden.GetComponentInChildren<JpgDownloadResource>(includeInactive: true)!;
-        Assert.True(f.StepUntil(() => pictures.DownloadFinished(), realTimeoutSeconds: 20));
+        // Start waits for the content's extra files as well as for its models.
+        Assert.True(pictures.DownloadFinished());
         var show = garden.GetComponentInChildren<PageSlideshow>(includeInactive: true)!;
         var frame = show.GetComponent<PagePicture>()!;
 
@@ -117,6 +118,7 @@ public sealed class DemoPageContentTests : IDisposable
         var link = seed.GetComponent<RecognisedObjectLink>()!;
         Assert.False(link.Linked);
 
+        Assert.True(database.DownloadFinished());
         store.StartArModeSelection();
         Assert.True(link.Linked);
         Assert.NotNull(database.DatabasePath);
@@ -177,11 +179,10 @@ public sealed class DemoPageContentTests : IDisposable
     {
         var store = OpenStore("CastelloIncantato");
         var castle = Handler(store, "Castello");
-        // The page's video in the reader's language (English here; the other waits behind the language button).
-        var player = castle.GetComponentsInChildren<VideoPlayerHandler>(includeInactive: true).First(p => p.GameObject.ActiveInHierarchy);
-        // The clip reached its player through the download's announcement.
-        Assert.Contains(player.player!.Clip, castle.videos.Select(v => v.downloadedClip));
-        Assert.NotNull(player.player.Clip);
+        var player = castle.GetComponentInChildren<VideoPlayerHandler>(includeInactive: true)!;
+        // The clip reached its player through the download's announcement (one clip per language).
+        Assert.Equal(2, castle.videos.Count);
+        Assert.Contains(castle.videos, v => v.downloadedClip is not null && ReferenceEquals(v.downloadedClip, player.player!.Clip));
         ArSessionHost.CameraPosition = () => new Vector3(0, 0.5f, 1.5f);
         store.StartArModeSelection();
         store.StartArClicked(1);
@@ -189,7 +190,7 @@ public sealed class DemoPageContentTests : IDisposable
 
         var placedAt = new Vector3(0.4f, 0, 0.2f);
         castle.ContentPlaced(placedAt, Quaternion.Identity);
-        var layer = player.GameObject.GetComponentInParent<FollowPlacedModel>()!;
+        var layer = player.GetComponentInParent<FollowPlacedModel>()!;
         Assert.Equal(1, layer.Followed);
         var video = player.Transform.Position;
         var toViewer = Vector3.Normalize(new Vector3(0 - placedAt.X, 0, 1.5f - placedAt.Z));

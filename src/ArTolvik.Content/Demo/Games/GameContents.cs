@@ -21,6 +21,8 @@ public static class GameContents
         new PyramidContent(),
         new TextWriterContent(),
         new SharkContent(),
+        new AmbientContent(),
+        new SolidsContent(),
     };
 
     /// <summary>The versions of the builders an item's handler bundle depends on, for the incremental build.</summary>

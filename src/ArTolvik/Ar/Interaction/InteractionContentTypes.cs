@@ -15,6 +15,7 @@ public static class InteractionContentTypes
             .Register<ModelAsAButton>()
             .Register<ColliderAsButton>()
             .Register<DisableModels>()
+            .Register<ShowOnTap>()
             .Register<AnimationEnabled>()
             .Register<AnimationEndActivator>()
             .Register<AnimManager>()

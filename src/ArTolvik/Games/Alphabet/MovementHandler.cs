@@ -213,6 +213,9 @@ public class MovementHandler : Component, IAnimationEventReceiver
     private void WarnNoJump()
     {
         SetBool("jump", false);
+        // Standing still, it must not hold the others off its line.
+        moveLine.isMoving = false;
+        moveLine.endLine = moveLine.beginLine = Transform.LocalPosition;
         if (warnedNoJump) return;
         warnedNoJump = true;
         Log.Warning($"'{Name}' has no animator with a \"{JumpLoop}\" state to hop with; it stays where it is");
