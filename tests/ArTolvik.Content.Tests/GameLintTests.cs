@@ -124,4 +124,31 @@ public sealed class GameLintTests
             "AbcAnimali: Alphabet: languages: DE letters without a model: Ö",
         }, problems);
     }
+
+    [Fact]
+    public void A_missing_letter_word_or_answer_clip_and_a_missing_animator_are_reported()
+    {
+        var problems = LintAfter("ARTolvikKids", "AbcAnimali", new AlphabetLint(), (_, slot) =>
+        {
+            var game = Component(slot, "AlphabetGame");
+            var sets = (JsonArray)game.Fields["localizedClips"]!;
+            var italian = (JsonObject)sets.First(s => s!["locale"]!.GetValue<string>() == "IT")!;
+            // The letter clips are the language's letters in order: Q is the 15th Italian letter, and the 7th animal is the duck.
+            ((JsonArray)italian["lettersClips"]!).RemoveAt(14);
+            ((JsonArray)italian["whatBeginsWithClips"]!).RemoveAt(6);
+            italian.Remove("imageGameCorrect");
+            sets.Remove(sets.First(s => s!["locale"]!.GetValue<string>() == "FR"));
+            game.Fields.Remove("bonusAnimator");
+            Component(slot, "AlphabetGameAudioHandler").Fields["enClip"] = TemplateComponent.Asset("NoSuchClip");
+        });
+        Assert.Equal(new[]
+        {
+            "AbcAnimali: Alphabet: localizedClips: IT has no imageGameCorrect clip",
+            "AbcAnimali: Alphabet: localizedClips: IT letters without a clip: Q",
+            "AbcAnimali: Alphabet: localizedClips: IT words without a clip: ANATRA",
+            "AbcAnimali: Alphabet: localizedClips: no clips for FR",
+            "AbcAnimali: Alphabet: bonusAnimator: no animator controller: the hoppers would not hop",
+            "AbcAnimali: Alphabet/Instruction: enClip: the page instruction has no clip",
+        }, problems);
+    }
 }

@@ -1,11 +1,13 @@
 using System.Text.Json.Nodes;
+using ArTolvik.Platform.Templates;
 using static ArTolvik.Content.Lint.SlotFields;
 
 namespace ArTolvik.Content.Lint;
 
 /// <summary>
 /// What the alphabet games need of their content: every word of every language can be built from the letter
-/// models, every language has its letters, each word has its picture, and there are bonus models.
+/// models, every language has its letters, each word has its picture, there are bonus models and the hoppers'
+/// animators, and every clip the games look up by letter or by word exists in every language.
 /// </summary>
 public sealed class AlphabetLint : ILintRule
 {
@@ -55,7 +57,52 @@ public sealed class AlphabetLint : ILintRule
                 if (unmodelled.Count > 0) yield return slot.Problem(path, "languages", $"{language} letters without a model: {string.Join(", ", unmodelled)}");
             }
             if (List(game, "bonusModels").Count == 0) yield return slot.Problem(path, "bonusModels", "no bonus models");
+            foreach (var problem in Clips(slot, path, game, words, languages)) yield return problem;
+            foreach (var field in new[] { "letterAnimator", "bonusAnimator" })
+                if (!game.Fields.TryGetValue(field, out var animator) || !IsAsset(animator) || !slot.Bundle.Contains(String(animator!["asset"]) ?? ""))
+                    yield return slot.Problem(path, field, "no animator controller: the hoppers would not hop");
         }
         if (!any) yield return slot.Problem(slot.Game, "-", "the alphabet slot holds no AlphabetGame");
+        foreach (var (path, handler) in slot.Components("AlphabetGameAudioHandler"))
+            foreach (var field in new[] { "itClip", "enClip" })
+                if (!handler.Fields.TryGetValue(field, out var clip) || !HasAsset(slot, clip))
+                    yield return slot.Problem(path, field, "the page instruction has no clip");
     }
+
+    /// <summary>
+    /// Every clip the games look up, per language: the letter names (by the letter, case aside), the words told after
+    /// a right picture (by the word in that language), the right and the wrong answer.
+    /// </summary>
+    private static IEnumerable<LintProblem> Clips(LintSlot slot, string path, TemplateComponent game, List<JsonObject> words, List<JsonObject> languages)
+    {
+        var sets = List(game, "localizedClips").OfType<JsonObject>().ToList();
+        foreach (var (field, language) in Forms)
+        {
+            var set = sets.FirstOrDefault(c => String(c["locale"]) == language);
+            if (set is null)
+            {
+                yield return slot.Problem(path, "localizedClips", $"no clips for {language}");
+                continue;
+            }
+            foreach (var answer in new[] { "imageGameCorrect", "imageGameWrong" })
+                if (!HasAsset(slot, set[answer])) yield return slot.Problem(path, "localizedClips", $"{language} has no {answer} clip");
+            var letterClips = ClipNames(slot, set["lettersClips"]);
+            var entry = languages.FirstOrDefault(l => String(l["languageId"]) == language);
+            var letters = (entry?["letters"] as JsonArray ?? new JsonArray()).Select(String).Where(s => s is { Length: > 0 }).Select(s => s![0].ToString()).ToList();
+            var unsaid = letters.Where(l => !letterClips.Contains(l.ToLowerInvariant())).ToList();
+            if (unsaid.Count > 0) yield return slot.Problem(path, "localizedClips", $"{language} letters without a clip: {string.Join(", ", unsaid)}");
+            var wordClips = ClipNames(slot, set["whatBeginsWithClips"]);
+            var untold = words.Select(w => String(w[field])).Where(f => !string.IsNullOrEmpty(f) && !wordClips.Contains(f!.ToLowerInvariant())).ToList();
+            if (untold.Count > 0) yield return slot.Problem(path, "localizedClips", $"{language} words without a clip: {string.Join(", ", untold)}");
+        }
+    }
+
+    private static bool HasAsset(LintSlot slot, JsonNode? node) => IsAsset(node) && slot.Bundle.Contains(String(node!["asset"]) ?? "");
+
+    /// <summary>The lower-cased names the clips of a list carry: their own "name" when the bundle gives one, else the asset's.</summary>
+    private static HashSet<string> ClipNames(LintSlot slot, JsonNode? list) =>
+        (list as JsonArray ?? new JsonArray()).Where(n => HasAsset(slot, n))
+            .Select(n => String(n!["asset"])!)
+            .Select(a => (slot.Bundle.GetInfo(a)?.GetProperty("name") ?? a).ToLowerInvariant())
+            .ToHashSet();
 }

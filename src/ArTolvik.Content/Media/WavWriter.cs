@@ -25,7 +25,9 @@ public static class WavWriter
         return Write(samples);
     }
 
-    public static byte[] Write(IReadOnlyList<short> samples)
+    public static byte[] Write(IReadOnlyList<short> samples) => Write(samples, SampleRate);
+
+    public static byte[] Write(IReadOnlyList<short> samples, int sampleRate)
     {
         using var ms = new MemoryStream();
         var w = new BinaryWriter(ms, Encoding.ASCII);
@@ -35,8 +37,8 @@ public static class WavWriter
         w.Write(16);
         w.Write((short)1);
         w.Write((short)1);
-        w.Write(SampleRate);
-        w.Write(SampleRate * 2);
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
         w.Write((short)2);
         w.Write((short)16);
         w.Write(Encoding.ASCII.GetBytes("data"));

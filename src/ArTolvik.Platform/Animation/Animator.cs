@@ -22,6 +22,8 @@ public sealed class Animator : Component
         public bool NextFresh;
         public float Elapsed;
         public float Duration;
+        /// <summary>The current state's time when its transitions were last looked at; NaN in its first frame.</summary>
+        public float CheckedTime = float.NaN;
     }
 
     private sealed class IKGoal
@@ -188,6 +190,7 @@ public sealed class Animator : Component
         l.Current = s;
         l.CurrentTime = normalizedTime;
         l.CurrentFresh = true;
+        l.CheckedTime = float.NaN;
         l.Next = null;
     }
 
@@ -312,8 +315,12 @@ public sealed class Animator : Component
         l.Current ??= l.Layer.DefaultState;
         if (l.Current is null) return;
 
-        if (l.Next is null && FindTransition(l) is { } found)
-            Begin(l, found.State, found.Transition.Duration, found.Transition.Offset);
+        if (l.Next is null)
+        {
+            var found = FindTransition(l);
+            l.CheckedTime = l.CurrentTime;
+            if (found is { } f) Begin(l, f.State, f.Transition.Duration, f.Transition.Offset);
+        }
 
         AdvanceState(l.Current, ref l.CurrentTime, ref l.CurrentFresh, dt);
         if (l.Next is null) return;
@@ -323,6 +330,7 @@ public sealed class Animator : Component
         l.Current = l.Next;
         l.CurrentTime = l.NextTime;
         l.CurrentFresh = false;
+        l.CheckedTime = float.NaN;
         l.Next = null;
     }
 
@@ -333,6 +341,7 @@ public sealed class Animator : Component
             l.Current = destination;
             l.CurrentTime = offset;
             l.CurrentFresh = true;
+            l.CheckedTime = float.NaN;
             l.Next = null;
             return;
         }
@@ -360,8 +369,10 @@ public sealed class Animator : Component
         if (t.HasExitTime)
         {
             var nt = l.CurrentTime;
-            // A looping state offers its exit once per cycle, when the cycle passes the exit time.
-            var reached = l.Current!.Loops && t.ExitTime < 1f ? nt - MathF.Floor(nt) >= t.ExitTime : nt >= t.ExitTime;
+            // A looping state offers its exit once per cycle, when the cycle passes the exit time: also when a long
+            // frame stepped over the end of the cycle, which a look at the time alone would miss (maybe every cycle).
+            var passed = !float.IsNaN(l.CheckedTime) && MathF.Floor(nt - t.ExitTime) > MathF.Floor(l.CheckedTime - t.ExitTime);
+            var reached = l.Current!.Loops && t.ExitTime < 1f ? nt - MathF.Floor(nt) >= t.ExitTime || passed : nt >= t.ExitTime;
             if (!reached) return null;
         }
         else if (t.Conditions.Count == 0)

@@ -19,7 +19,9 @@ public sealed class BundleAssetDecoders
         Register(BundleAssetType.Texture, a => Texture2D.Decode(a.Data, a.Name));
         Register(BundleAssetType.Model, a => new ModelAsset(a.Data) { Name = a.Name });
         Register(BundleAssetType.VideoClip, a => NamedClip(a));
-        Register(BundleAssetType.Audio, a => new AudioClip(a.Data, AudioFormat(a)) { Name = a.Name });
+        // A clip may carry a "name" of its own: clips looked up by what they say (a letter, a word) share names across
+        // languages, which the bundle's unique asset names cannot.
+        Register(BundleAssetType.Audio, a => new AudioClip(a.Data, AudioFormat(a)) { Name = a.Info.GetProperty("name") ?? a.Name });
     }
 
     /// <summary>The set every bundle uses unless it is given its own.</summary>

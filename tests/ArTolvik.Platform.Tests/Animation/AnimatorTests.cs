@@ -86,6 +86,35 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Land"));
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.05f)]
+    [InlineData(0.2f)]
+    public void A_looping_states_exit_time_is_reached_even_when_frames_step_over_it(float dt)
+    {
+        // With 0.05 s frames of a 0.5 s cycle the time falls on tenths and never inside [0.95, 1).
+        var c = new AnimatorController().AddParameter("jump", AnimatorParameterType.Bool);
+        var layer = c.AddLayer("Base Layer");
+        var idle = layer.AddState("Idle");
+        var jump = layer.AddState("JumpLoop", Hold("jump", 0f, 0.5f));
+        var land = layer.AddState("Land");
+        idle.AddTransition(jump).If("jump").WithDuration(0f);
+        jump.AddTransition(land).IfNot("jump").WithExitTime(0.95f).WithDuration(0f);
+        var (animator, _) = Character(c);
+        animator.SetBool("jump", true);
+        host.StepSeconds(0.6f, dt);
+        animator.SetBool("jump", false);
+        var left = 0f;
+        while (left < 1.5f && !animator.GetCurrentAnimatorStateInfo(0).IsName("Land"))
+        {
+            host.Step(1, dt);
+            left += dt;
+        }
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Land"), "the exit was never taken");
+        // Taken at the first end of a cycle after "jump" went, not a cycle later.
+        Assert.InRange(left, 0f, 0.5f + dt);
+    }
+
     private sealed class EventLog : Component, IAnimationEventReceiver
     {
         public readonly List<string> Names = new();

@@ -10,16 +10,7 @@ public sealed class LoginPageTests : AppTestBase, IClassFixture<DemoContentFixtu
 
     public LoginPageTests(DemoContentFixture demo) => this.demo = demo;
 
-    private bool Run(Func<bool> until, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (until()) return true;
-            host.Step();
-            if (i % 20 == 0) Thread.Sleep(1);
-        }
-        return until();
-    }
+    private bool Run(Func<bool> until, int frames) => host.StepUntil(until, frames);
 
     [Fact]
     public void TheAccountRowOpensTheLoginPageWhoseButtonsPromptAndSkipToTheCatalogue()

@@ -25,6 +25,8 @@ public sealed class AlphabetGameTests : IDisposable
         game.languages = new[] { new AlphabetGameWordDatabase.Language { languageId = "IT", letters = new[] { "A", "P", "E", "Z" } } };
         foreach (var c in "APEZ")
             game.letterModels.Add(new AlphabetGame.LetterModel { letter = c.ToString(), model = new ModelAsset(GlbWriter.Write(ProceduralModels.Letters(c.ToString()))) });
+        game.letterAnimator = AlphabetHopTests.Controller(false);
+        game.bonusAnimator = AlphabetHopTests.Controller(true);
         go.SetActive(true);
         return game;
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using ArTolvik.Content.Art;
+using ArTolvik.Content.Media;
 using ArTolvik.Content.Models;
+using ArTolvik.Platform.Bundles;
 using ArTolvik.Platform.Templates;
 using static ArTolvik.Content.Demo.Games.SlotContent;
 
@@ -10,13 +12,13 @@ namespace ArTolvik.Content.Demo.Games;
 /// <summary>
 /// The demo's alphabet games on "AbcAnimali": a block letter model for every character the five languages and
 /// the words need (accented ones with their accent), seven bonus models, sixteen animals in five languages with
-/// a picture each, and synthesised sounds (there is no recorded voice: the letter and word clips are tones).
+/// a picture each, the hoppers' animators, and synthesised sounds and voice clips (there is no recorded voice).
 /// </summary>
 public sealed class AlphabetContent : IGameContent
 {
     public string Game => "Alphabet";
 
-    public string Version => "3";
+    public string Version => "4";
 
     public void Build(GameSlot slot)
     {
@@ -47,20 +49,37 @@ public sealed class AlphabetContent : IGameContent
         {
             ["languageId"] = l.Id, ["letters"] = Strings(l.Letters.Select(c => c.ToString())),
         }).ToArray());
+        var animators = new Dictionary<string, JsonObject>();
+        foreach (var bonus in new[] { false, true })
+        {
+            var kind = bonus ? "Bonus" : "Letter";
+            var (controller, hopperClips) = HopperAnimations.Build(bonus, clip => slot.Item.Name + "_" + clip);
+            foreach (var clip in hopperClips)
+                slot.Bundle.Add(slot.Item.Name + "_" + clip.Name, BundleAssetType.Text, System.Text.Encoding.UTF8.GetBytes(clip.Json), ".json");
+            var asset = slot.Item.Name + "_" + kind + "Animator";
+            slot.Bundle.Add(asset, BundleAssetType.Text, System.Text.Encoding.UTF8.GetBytes(controller), ".json");
+            animators[kind] = TemplateComponent.Asset(asset);
+        }
         var sounds = root.AddChild("Sounds");
         Sound(slot, sounds, "Correct", (Notes.E5, 0.08), (Notes.A5, 0.16));
         Sound(slot, sounds, "Wrong", (Notes.A4, 0.12), (Notes.E4, 0.22));
         Sound(slot, sounds, "Win", Victory);
         Sound(slot, sounds, "Lost", Lost);
         Sound(slot, sounds, "Letter", (Notes.G5, 0.1), (Notes.C6, 0.1), (Notes.G5, 0.1));
-        // The spoken instruction of the page; there is no recorded voice, so both languages are short tunes.
-        var instruction = Sound(slot, root, "Instruction", (Notes.C5, 0.15), (Notes.E5, 0.15), (Notes.G5, 0.15), (Notes.E5, 0.3));
-        Sound(slot, sounds, "InstructionEN", (Notes.G5, 0.15), (Notes.E5, 0.15), (Notes.C5, 0.15), (Notes.E5, 0.3));
+        // There is no recorded voice: every spoken clip comes from a small formant synthesiser, each letter name and
+        // word with its own sounds and melody, each language with its own pitch.
+        var clips = new JsonArray(AlphabetWords.Languages.Select(l => (JsonNode)VoiceClips(slot, l.Id, l.Letters)).ToArray());
+        // A source is authored with a clip; the game gives it the one to say each time.
+        root.AddChild("Voice").AddComponent("AudioSource").Set("Clip", TemplateComponent.Asset(slot.Item.Name + "_Voice_IT_Correct")).Set("PlayOnAwake", false);
+        var itInstruction = Voice(slot, "IT", "Instruction", "", AlphabetVoice.Word(AlphabetVoice.Phrases("IT").Instruction, "IT"), FormantVoice.Melody.Sentence);
+        var enInstruction = Voice(slot, "EN", "Instruction", "", AlphabetVoice.Word(AlphabetVoice.Phrases("EN").Instruction, "EN"), FormantVoice.Melody.Sentence);
+        var instruction = root.AddChild("Instruction");
+        instruction.AddComponent("AudioSource").Set("Clip", itInstruction.DeepClone()).Set("PlayOnAwake", false);
         instruction.AddComponent("AlphabetGameAudioHandler")
             .Set("playOnlyOnce", true)
             .Set("source", Ref(slot, "Instruction"))
-            .Set("itClip", TemplateComponent.Asset(slot.Item.Name + "_Instruction"))
-            .Set("enClip", TemplateComponent.Asset(slot.Item.Name + "_InstructionEN"));
+            .Set("itClip", itInstruction)
+            .Set("enClip", enInstruction);
         root.AddComponent("AlphabetGame")
             .Set("letterModels", letters)
             .Set("bonusModels", bonuses)
@@ -70,14 +89,51 @@ public sealed class AlphabetContent : IGameContent
             // The demo page is 0.21 m wide about half a metre from the camera: a dragged letter hangs nearer than that.
             .Set("dragDepth", 0.3)
             .Set("letterScale", 0.1)
-            .Set("movementConfiguration", new JsonObject { ["minJumps"] = 2, ["maxJumps"] = 4, ["jumpDistance"] = 0.18, ["collisionSize"] = 0.2, ["rotationTime"] = 0.5 })
+            .Set("movementConfiguration", new JsonObject
+            {
+                ["minJumps"] = 2, ["maxJumps"] = 4, ["jumpDistance"] = 0.18, ["collisionSize"] = 0.2, ["rotationTime"] = 0.5,
+                ["movementCurveKeys"] = new JsonArray(HopperAnimations.MovementCurve.Select(k => (JsonNode)new JsonArray(k.Time, k.Value)).ToArray()),
+            })
+            .Set("letterAnimator", animators["Letter"])
+            .Set("bonusAnimator", animators["Bonus"])
             .Set("boundsMin", Vector(new Vector3(-0.085f, 0, -0.12f)))
             .Set("boundsMax", Vector(new Vector3(0.085f, 0, 0.06f)))
             .Set("correctSound", Ref(slot, "Sounds/Correct"))
             .Set("wrongSound", Ref(slot, "Sounds/Wrong"))
             .Set("winSound", Ref(slot, "Sounds/Win"))
             .Set("lostSound", Ref(slot, "Sounds/Lost"))
-            .Set("letterSound", Ref(slot, "Sounds/Letter"));
+            .Set("letterSound", Ref(slot, "Sounds/Letter"))
+            .Set("source", Ref(slot, "Voice"))
+            .Set("localizedClips", clips);
+    }
+
+    /// <summary>
+    /// One language's spoken clips: each letter's name (named after the letter), each word told (named after the
+    /// word in that language), the praise for a right picture and the gentle no for a wrong one.
+    /// </summary>
+    private static JsonObject VoiceClips(GameSlot slot, string locale, string letters)
+    {
+        var (correct, wrong, _) = AlphabetVoice.Phrases(locale);
+        return new JsonObject
+        {
+            ["locale"] = locale,
+            ["imageGameCorrect"] = Voice(slot, locale, "Correct", "", AlphabetVoice.Word(correct, locale), FormantVoice.Melody.Cheering),
+            ["imageGameWrong"] = Voice(slot, locale, "Wrong", "", AlphabetVoice.Word(wrong, locale), FormantVoice.Melody.Consoling),
+            ["whatBeginsWithClips"] = new JsonArray(AlphabetWords.Animals.Select(a => (JsonNode)Voice(slot, locale, "Word_" + a.English,
+                AlphabetWords.In(a, locale), AlphabetVoice.Word(AlphabetWords.In(a, locale), locale), FormantVoice.Melody.Telling)).ToArray()),
+            ["lettersClips"] = new JsonArray(letters.Select(c => (JsonNode)Voice(slot, locale, "Letter_" + (int)c, c.ToString(),
+                AlphabetVoice.LetterName(c, locale), FormantVoice.Melody.Naming)).ToArray()),
+        };
+    }
+
+    /// <summary>A synthesised clip "{item}_Voice_{locale}_{asset}", carrying <paramref name="clipName"/> as its own name when given.</summary>
+    private static JsonObject Voice(GameSlot slot, string locale, string asset, string clipName, string phones, FormantVoice.Melody melody)
+    {
+        var name = slot.Item.Name + "_Voice_" + locale + "_" + asset;
+        var properties = new Dictionary<string, string> { ["format"] = "wav" };
+        if (clipName.Length > 0) properties["name"] = clipName;
+        slot.Bundle.Add(name, BundleAssetType.Audio, AlphabetVoice.Voice(locale).Say(phones, melody), ".wav", properties);
+        return TemplateComponent.Asset(name);
     }
 
     /// <summary>A standing block letter about 4 cm tall with feet, in a bright colour of its own; accents sit on top.</summary>

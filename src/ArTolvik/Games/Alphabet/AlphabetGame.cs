@@ -48,12 +48,17 @@ public sealed class AlphabetGame : Component
     /// <summary>The letters' and bonuses' scale on the page; their models, hop lengths and room to others are in that scale.</summary>
     public float letterScale = 1f;
     public LetterMovementConfiguration movementConfiguration = new();
+    /// <summary>What the letters' and the bonuses' bodies do: hop, shiver, cheer, droop (their clips move the "Body" child).</summary>
+    public Platform.Animation.AnimatorController? letterAnimator;
+    public Platform.Animation.AnimatorController? bonusAnimator;
+    public Color dustColour = new(0.95f, 0.88f, 0.7f, 0.9f);
     public Vector3 boundsMin = new(-0.08f, 0, -0.11f);
     public Vector3 boundsMax = new(0.08f, 0, 0.05f);
     public int seed;
 
     public AlphabetGameWordDatabase.Word[] words = Array.Empty<AlphabetGameWordDatabase.Word>();
     public AlphabetGameWordDatabase.Language[] languages = Array.Empty<AlphabetGameWordDatabase.Language>();
+    public AlphabetGameWordDatabase.LocalizedAudioClip[] localizedClips = Array.Empty<AlphabetGameWordDatabase.LocalizedAudioClip>();
     public List<LetterModel> letterModels = new();
     public List<BonusModel> bonusModels = new();
     public List<WordPicture> wordPictures = new();
@@ -102,7 +107,7 @@ public sealed class AlphabetGame : Component
     protected override void Awake()
     {
         if (seed != 0) random = new GameRandom(seed);
-        database = new AlphabetGameWordDatabase(random.Range) { words = words, languages = languages };
+        database = new AlphabetGameWordDatabase(random.Range) { words = words, languages = languages, localizedClips = localizedClips };
         database.Load();
         rules = new WordBuildingRules(random.Range, random.Range, c => ModelOf(c) is not null)
         {
@@ -237,11 +242,7 @@ public sealed class AlphabetGame : Component
     public LetterHandler? SpawnLetter(char letter, Vector3 spawnPosition, bool move)
     {
         if (ModelOf(letter) is not { } model) return null;
-        var go = new GameObject("Letter_" + letter) { Tag = LetterTag };
-        go.Transform.SetParent(spawnRoot, false);
-        go.Transform.LocalPosition = spawnPosition;
-        go.Transform.LocalScale = new Vector3(letterScale);
-        go.AddComponent<ModelRenderer>().Model = model;
+        var go = Hopper("Letter_" + letter, LetterTag, model, letterAnimator, spawnPosition);
         var box = go.AddComponent<BoxCollider>();
         // The box reaches a little below the letter's foot, so a tap at its base still finds it.
         box.Size = new Vector3(0.03f, 0.05f, 0.02f) / letterScale;
@@ -255,15 +256,54 @@ public sealed class AlphabetGame : Component
         return handler;
     }
 
+    /// <summary>
+    /// A hopper's objects: the hopper itself (moved about the page by its handler, driven by its animator), the
+    /// model on a "Body" child that the animator's clips squash, lift and turn, and a puff of dust for landings.
+    /// </summary>
+    private GameObject Hopper(string name, string tag, ModelAsset? model, Platform.Animation.AnimatorController? controller, Vector3 at)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.SetParent(spawnRoot, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = new Vector3(letterScale);
+        var body = new GameObject("Body");
+        body.Transform.SetParent(go.Transform, false);
+        body.AddComponent<ModelRenderer>().Model = model;
+        go.AddComponent<Platform.Animation.Animator>().Controller = controller;
+        var dust = new GameObject("Dust");
+        // Set up asleep, so it does not puff as it comes alive.
+        dust.SetActive(false);
+        dust.Transform.SetParent(go.Transform, false);
+        // In page metres whatever the hopper's scale.
+        dust.Transform.LocalScale = new Vector3(1 / letterScale);
+        dust.Transform.LocalPosition = new Vector3(0, 0.002f / letterScale, 0);
+        var puff = dust.AddComponent<Platform.Particles.ParticleSystem>();
+        puff.PlayOnAwake = false;
+        puff.Looping = false;
+        puff.Duration = 0.3f;
+        puff.RateOverTime = 0;
+        puff.Bursts.Add(new Platform.Particles.ParticleBurst(0, 10));
+        puff.StartLifetimeMin = 0.25f;
+        puff.StartLifetimeMax = 0.45f;
+        puff.StartSpeedMin = 0.03f;
+        puff.StartSpeedMax = 0.07f;
+        puff.StartSizeMin = 0.003f;
+        puff.StartSizeMax = 0.006f;
+        puff.StartColor = dustColour;
+        puff.Shape = Platform.Particles.ParticleShape.Sphere;
+        puff.Radius = 0.006f;
+        puff.GravityModifier = 0.05f;
+        puff.SimulationSpace = Platform.Particles.ParticleSimulationSpace.World;
+        puff.MaxParticles = 20;
+        dust.SetActive(true);
+        return go;
+    }
+
     private void SpawnBonus()
     {
         if (bonusModels.Count == 0) return;
         var pick = bonusModels[random.Range(0, bonusModels.Count)];
-        var go = new GameObject("Bonus_" + pick.bonusType) { Tag = BonusTag };
-        go.Transform.SetParent(spawnRoot, false);
-        go.Transform.LocalPosition = (boundsMin + boundsMax) / 2;
-        go.Transform.LocalScale = new Vector3(letterScale);
-        go.AddComponent<ModelRenderer>().Model = pick.model;
+        var go = Hopper("Bonus_" + pick.bonusType, BonusTag, pick.model, bonusAnimator, (boundsMin + boundsMax) / 2);
         go.AddComponent<SphereCollider>().Radius = 0.018f / letterScale;
         var bonus = go.AddComponent<BonusHandler>();
         bonus.movementConfiguration = movementConfiguration;
@@ -416,7 +456,7 @@ public sealed class AlphabetGame : Component
         }
         Overlay.ShowDiscovery(letter[0]);
         spawnedLetter?.BeHappy();
-        letterSound?.Play();
+        Say(Database.GetLetterClip(ChosenLocale, letter));
     }
 
     public void BeginImageSelectionGame(char letter)
@@ -443,15 +483,39 @@ public sealed class AlphabetGame : Component
             case false:
                 Log.Info("nooo");
                 spawnedLetter?.BeSad();
-                wrongSound?.Play();
+                Say(Database.GetClips(ChosenLocale)?.imageGameWrong);
                 break;
         }
     }
 
+    /// <summary>The voice says <paramref name="clip"/>, cutting off whatever it was saying; nothing without a clip.</summary>
+    private void Say(AudioClip? clip)
+    {
+        if (source is null || clip is null) return;
+        source.Stop();
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>After a right picture: the praise, and once it has been said, the word itself.</summary>
+    private IEnumerator<object?> AnswerSound(string localisedWord)
+    {
+        if (source is { IsPlaying: true }) source.Stop();
+        if (Database.GetClips(ChosenLocale)?.imageGameCorrect is { } correct && source is not null)
+        {
+            source.Clip = correct;
+            source.Play();
+            var length = correct.Length > 0 ? correct.Length : Platform.Audio.AudioClipInfo.ReadLength(correct.Data, correct.Format);
+            var until = Time.RealtimeSinceStartup + length;
+            while (Time.RealtimeSinceStartup < until) yield return null;
+        }
+        Say(Database.GetImageGameAudioClip(ChosenLocale, localisedWord));
+    }
+
     private IEnumerator<object?> SpellWord()
     {
-        correctSound?.Play();
         var word = Pictures.chosenWord?.Localised ?? "";
+        StartRoutine(AnswerSound(word));
         Overlay.BeginSpelling(word.Length);
         for (var i = 0; i < word.Length; i++)
         {
@@ -459,7 +523,6 @@ public sealed class AlphabetGame : Component
             var until = Time.RealtimeSinceStartup + 0.25f;
             while (Time.RealtimeSinceStartup < until) yield return null;
         }
-        winSound?.Play();
         Overlay.ShowPictureWin();
     }
 

@@ -1,3 +1,5 @@
+using ArTolvik.Platform.Assets;
+
 namespace ArTolvik.Games.Alphabet;
 
 /// <summary>
@@ -34,7 +36,19 @@ public sealed class AlphabetGameWordDatabase
         public List<char> GetLetters() => letters.Where(l => l.Length > 0).Select(l => l[0]).ToList();
     }
 
+    /// <summary>One language's spoken clips: letter names (named after the letters) and words (named after the words).</summary>
+    public sealed class LocalizedAudioClip
+    {
+        public string locale = "";
+        public AudioClip? whichImageBeginsWithThisLetter;
+        public AudioClip? imageGameWrong;
+        public AudioClip? imageGameCorrect;
+        public List<AudioClip> whatBeginsWithClips = new();
+        public List<AudioClip> lettersClips = new();
+    }
+
     public Word[] words = Array.Empty<Word>();
+    public LocalizedAudioClip[] localizedClips = Array.Empty<LocalizedAudioClip>();
     public Language[] languages = Array.Empty<Language>();
     public List<Word> unusedWords = new();
 
@@ -89,6 +103,24 @@ public sealed class AlphabetGameWordDatabase
         var id = Locale(languageId);
         return languages.FirstOrDefault(l => l.languageId == id) ?? languages.FirstOrDefault(l => l.languageId == "EN");
     }
+
+    /// <summary>The clips of a locale, falling back to English like the words do; null without any.</summary>
+    public LocalizedAudioClip? GetClips(string? locale)
+    {
+        var id = Locale(locale);
+        return localizedClips.FirstOrDefault(c => c.locale == id) ?? localizedClips.FirstOrDefault(c => c.locale == "EN");
+    }
+
+    /// <summary>The "what begins with" clip named after <paramref name="id"/> (a word in that language), case aside.</summary>
+    public AudioClip? GetImageGameAudioClip(string? locale, string id) =>
+        GetClips(locale)?.whatBeginsWithClips.FirstOrDefault(c => c is not null && string.Equals(c.Name.ToLowerInvariant(), id.ToLowerInvariant(), StringComparison.Ordinal));
+
+    /// <summary>
+    /// The clip that says <paramref name="letter"/>: the last letter clip with its name. Both sides are lower-cased,
+    /// so the upper-case letters of the buttons find the clips whatever case the clips are named in.
+    /// </summary>
+    public AudioClip? GetLetterClip(string? locale, string letter) =>
+        GetClips(locale)?.lettersClips.LastOrDefault(c => c is not null && string.Equals(c.Name.ToLowerInvariant(), letter.ToLowerInvariant(), StringComparison.Ordinal));
 
     /// <summary>The letters of the language that some word begins with: the only ones worth offering.</summary>
     public List<char> LettersWithWords(string? locale)

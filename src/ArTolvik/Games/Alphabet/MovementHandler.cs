@@ -7,12 +7,15 @@ namespace ArTolvik.Games.Alphabet;
 /// <summary>
 /// Hops an object about the page: it turns towards a random point of its box, then jumps a run in that
 /// direction, never into another hopper's path or landing spot, and never off the box; blocked for two seconds
-/// it picks a new direction. The animator's named parameters follow ("jump", "terror", "happy"; "happy", "sad").
-/// Positions are in the page's own space (the parent's), so a page that is not level does not shrink the jumps.
+/// it picks a new direction. The animator's named parameters follow ("jump", "terror", "happy"; "happy", "sad"), and
+/// each hop follows the animator: the hopper travels along its line as the "JumpLoop" state's cycle goes, through
+/// the movement curve, and lands when the animator leaves that state. Positions are in the page's own space (the
+/// parent's), so a page that is not level does not shrink the jumps.
 /// </summary>
-public class MovementHandler : Component
+public class MovementHandler : Component, IAnimationEventReceiver
 {
     public const float BlockedSeconds = 2f;
+    public const string JumpLoop = "JumpLoop";
 
     public LetterMovementConfiguration movementConfiguration = new();
     public Animator? animator;
@@ -85,7 +88,6 @@ public class MovementHandler : Component
         SetBool("jump", false);
         SetTrigger("happy");
         ResetTrigger("sad");
-        StartRoutine(Bounce(3));
     }
 
     public void BeSad()
@@ -96,7 +98,6 @@ public class MovementHandler : Component
         SetBool("jump", false);
         SetBool("terror", false);
         SetTrigger("sad");
-        StartRoutine(Droop());
     }
 
     public bool CanMove() => movements is null || MovementLine.CanMove(moveLine, movements, movementConfiguration.collisionSize * Transform.LocalScale.Z);
@@ -160,55 +161,69 @@ public class MovementHandler : Component
                 }
             }
             SetBool("jump", true);
-            // The jump state is polled from the next frame on, so a run never lands in a single frame.
+            // The animator takes the jump at the end of this frame: polling now would find no jump state and land the
+            // whole run in one frame.
             yield return null;
+            if (!JumpState(out var state))
+            {
+                WarnNoJump();
+                yield break;
+            }
+            var repeat = MathF.Floor(state.NormalizedTime);
             var start = Transform.LocalPosition;
             var end = moveLine.endLine;
-            for (var t = 0f; t < cfg.jumpSeconds; t += Time.DeltaTime)
+            while (JumpState(out state))
             {
-                var k = t / cfg.jumpSeconds;
-                if (k >= 0.9f) SetBool("jump", false);
-                var p = Vector3.Lerp(start, end, k);
-                p.Y = start.Y + MathF.Sin(k * MathF.PI) * cfg.jumpHeight;
-                Transform.LocalPosition = p;
-                moveLine.beginLine = new Vector3(p.X, start.Y, p.Z);
+                var t = state.NormalizedTime;
+                if (t >= repeat + 0.9f) SetBool("jump", false);
+                if (t < repeat + 1f)
+                {
+                    var p = start + (end - start) * Math.Clamp(cfg.movementCurve.Evaluate(t - MathF.Floor(t)), 0f, 1f);
+                    Transform.LocalPosition = p;
+                    moveLine.beginLine = p;
+                }
                 yield return null;
             }
             Transform.LocalPosition = end;
             moveLine.isMoving = false;
             jumpsToDo--;
-            JumpAnimationEnded();
         }
         StartRoutine(Turning());
     }
 
-    public void JumpAnimationEnded() => GetComponentInChildren<Platform.Particles.ParticleSystem>()?.Play();
-
-    private IEnumerator<object?> Bounce(int times)
+    /// <summary>The jump state on the first layer: the current state when it is the jump, else the one blended in.</summary>
+    private bool JumpState(out AnimatorStateInfo info)
     {
-        var baseY = Transform.LocalPosition.Y;
-        for (var i = 0; i < times; i++)
-            for (var t = 0f; t < 0.35f; t += Time.DeltaTime)
-            {
-                var p = Transform.LocalPosition;
-                p.Y = baseY + MathF.Sin(t / 0.35f * MathF.PI) * 0.02f;
-                Transform.LocalPosition = p;
-                yield return null;
-            }
-        var end = Transform.LocalPosition;
-        end.Y = baseY;
-        Transform.LocalPosition = end;
+        info = default;
+        if (animator is not { IsInitialized: true }) return false;
+        var current = animator.GetCurrentAnimatorStateInfo(0);
+        if (current.IsName(JumpLoop))
+        {
+            info = current;
+            return true;
+        }
+        var next = animator.GetNextAnimatorStateInfo(0);
+        if (!next.IsName(JumpLoop)) return false;
+        info = next;
+        return true;
     }
 
-    private IEnumerator<object?> Droop()
+    private bool warnedNoJump;
+
+    private void WarnNoJump()
     {
-        var from = Transform.LocalRotation;
-        var to = from * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-        for (var t = 0f; t < 0.4f; t += Time.DeltaTime)
-        {
-            Transform.LocalRotation = Quaternion.Slerp(from, to, t / 0.4f);
-            yield return null;
-        }
+        SetBool("jump", false);
+        if (warnedNoJump) return;
+        warnedNoJump = true;
+        Log.Warning($"'{Name}' has no animator with a \"{JumpLoop}\" state to hop with; it stays where it is");
+    }
+
+    /// <summary>Called by the jump animation when the hopper lands: the first particles below it puff.</summary>
+    public void JumpAnimationEnded() => GetComponentInChildren<Platform.Particles.ParticleSystem>()?.Play();
+
+    void IAnimationEventReceiver.OnAnimationEvent(AnimationEvent animationEvent)
+    {
+        if (animationEvent.FunctionName == nameof(JumpAnimationEnded)) JumpAnimationEnded();
     }
 
     private static Quaternion LookAlong(Vector3 d) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
