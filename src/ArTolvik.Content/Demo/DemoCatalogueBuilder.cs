@@ -21,7 +21,7 @@ namespace ArTolvik.Content.Demo;
 public sealed class DemoCatalogueBuilder
 {
     /// <summary>Bump when a generator changes its output, so every earlier build is regenerated.</summary>
-    public const string GeneratorVersion = "9";
+    public const string GeneratorVersion = "10";
     public const string StateFileName = ".build-state.json";
 
     /// <summary>Tag of the object, named after the game kind, where a page's game will sit.</summary>
