@@ -75,6 +75,8 @@ public static class ArContentTypes
             .Register<Screens.AudioSelector>()
             .Register<Screens.SoundEnabler>()
             .Register<Screens.ToggleOFF>()
+            .Register<Screens.RectFit>()
+            .Register<Screens.GridSizeAdapter>()
             .Register<Localisation.LanguageObject>()
             .Register<Localisation.MultiLanguageText>()
             .Register<Localisation.MultiLanguageImage>()
