@@ -136,10 +136,16 @@ public sealed class AlphabetContent : IGameContent
         return TemplateComponent.Asset(name);
     }
 
-    /// <summary>A standing block letter about 4 cm tall with feet, in a bright colour of its own; accents sit on top.</summary>
-    internal static GltfModel Letter(char c)
+    /// <summary>The edge of one block of a block letter.</summary>
+    internal const float LetterCell = 0.0055f;
+
+    /// <summary>
+    /// A block letter's model in a bright colour of its own: one block for every set cell of a glyph grid, rows counted
+    /// down from the capital height, centred across.
+    /// </summary>
+    internal static (GltfModel Model, GltfNode Root, MeshBuilder Mesh, int Material) BlockGlyph(char c, int width, int rows, Func<int, int, bool> isSet)
     {
-        const float cell = 0.0055f;
+        const float cell = LetterCell;
         var m = new GltfModel();
         var rgb = Rgba.FromHsv((c * 47) % 360, 0.75, 0.95).ToFloats();
         var mat = m.Material("Letter", new Vector4(rgb[0], rgb[1], rgb[2], 1));
@@ -147,11 +153,19 @@ public sealed class AlphabetContent : IGameContent
         // Built ten times over and shown at a tenth, so the hop lengths and the room kept to others read in letter sizes.
         root.Scale = new Vector3(10);
         var mesh = root.Mesh(mat);
-        var w = PixelFont.GlyphWidth * cell;
-        for (var y = 0; y < PixelFont.GlyphHeight; y++)
-            for (var x = 0; x < PixelFont.GlyphWidth; x++)
-                if (PixelFont.IsSet(c, x, y))
+        var w = width * cell;
+        for (var y = 0; y < rows; y++)
+            for (var x = 0; x < width; x++)
+                if (isSet(x, y))
                     mesh.Box(new Vector3((x + 0.5f) * cell - w / 2, (PixelFont.GlyphHeight - y - 0.5f) * cell, 0), new Vector3(cell, cell, cell * 1.6f));
+        return (m, root, mesh, mat);
+    }
+
+    /// <summary>A standing block letter about 4 cm tall with feet, in a bright colour of its own; accents sit on top.</summary>
+    internal static GltfModel Letter(char c)
+    {
+        const float cell = LetterCell;
+        var (m, root, mesh, mat) = BlockGlyph(c, PixelFont.GlyphWidth, PixelFont.GlyphHeight, (x, y) => PixelFont.IsSet(c, x, y));
         var top = PixelFont.GlyphHeight * cell;
         var accent = c switch
         {

@@ -92,20 +92,6 @@ public sealed class TextWriterContent : IGameContent
     }
 
     /// <summary>A small letter built like the alphabet game's capitals: blocks on a 5×7 grid, one under the baseline for a cedilla.</summary>
-    public static GltfModel SmallLetter(char c)
-    {
-        const float cell = 0.0055f;
-        var m = new GltfModel();
-        var rgb = Rgba.FromHsv((c * 47) % 360, 0.75, 0.95).ToFloats();
-        var mat = m.Material("Letter", new Vector4(rgb[0], rgb[1], rgb[2], 1));
-        var root = m.Node("Letter");
-        root.Scale = new Vector3(10);
-        var mesh = root.Mesh(mat);
-        var w = LowerCaseGlyphs.Width * cell;
-        for (var y = 0; y < LowerCaseGlyphs.Rows; y++)
-            for (var x = 0; x < LowerCaseGlyphs.Width; x++)
-                if (LowerCaseGlyphs.IsSet(c, x, y))
-                    mesh.Box(new Vector3((x + 0.5f) * cell - w / 2, (PixelFont.GlyphHeight - y - 0.5f) * cell, 0), new Vector3(cell, cell, cell * 1.6f));
-        return m;
-    }
+    public static GltfModel SmallLetter(char c) =>
+        AlphabetContent.BlockGlyph(c, LowerCaseGlyphs.Width, LowerCaseGlyphs.Rows, (x, y) => LowerCaseGlyphs.IsSet(c, x, y)).Model;
 }
