@@ -11,7 +11,7 @@ namespace ArTolvik.Desktop.Tests;
 public sealed class FifteenAndTaleWindowTests : IDisposable
 {
     private const string CloseWarning = "waitfor ui_ok 90\nwait 1.5\nclick @ui_ok\nwait 1\nclick @ui_ok\nwait 0.5\n";
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
+    private const string Prefs = WindowScript.SeenAndRatedPrefs;
 
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-fifteen-").FullName;

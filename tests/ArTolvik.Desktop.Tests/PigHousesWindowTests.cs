@@ -4,7 +4,7 @@ namespace ArTolvik.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PigHousesWindowTests : IDisposable
 {
-    private const string Prefs = """{"ints":{"terms_accepted":1,"privacy_accepted":1,"print_tracker_message_shown":1,"rateapp_done":1}}""";
+    private const string Prefs = WindowScript.SeenAndRatedPrefs;
 
     private readonly XvfbDisplay display;
     private readonly string folder = Directory.CreateTempSubdirectory("artolvik-pigs-").FullName;
